@@ -1,0 +1,47 @@
+namespace Phalanx.Bench;
+
+/// <summary>
+/// Prints benchmark figures, one per line as "name value unit". Figures are never pass/fail.
+/// Usage: Phalanx.Bench [--quick] [name-filter ...]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var quick = args.Contains("--quick");
+        var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var benches = new IBenchmark[]
+        {
+            new CoreFrameBench(),
+        };
+        foreach (var bench in benches)
+        {
+            if (filters.Length > 0 && !filters.Any(f => bench.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))
+            {
+                continue;
+            }
+            bench.Run(quick, new Report());
+        }
+        return 0;
+    }
+}
+
+public interface IBenchmark
+{
+    string Name { get; }
+
+    void Run(bool quick, Report report);
+}
+
+/// <summary>Writes figures in the common format.</summary>
+public sealed class Report
+{
+    public void Figure(string name, double value, string unit) =>
+        Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
+
+    public static double Median(List<double> samples)
+    {
+        var sorted = samples.OrderBy(x => x).ToArray();
+        return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+}

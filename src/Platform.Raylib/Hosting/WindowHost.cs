@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Phalanx.Platform.Raylib.Hosting;
+
+/// <summary>Options of the desktop window.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Phalanx";
+    public bool Fullscreen { get; init; }
+    public bool Msaa { get; init; }
+
+    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
+    public int MaxFrames { get; init; }
+
+    /// <summary>Save the last frame as a PNG here before closing.</summary>
+    public string? ScreenshotPath { get; init; }
+}
+
+/// <summary>
+/// Runs a world in a resizable desktop window: one frame of the world per drawn frame, at the world's target
+/// frame rate. Closing the window ends the run normally.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private bool _open;
+
+    public WindowHost(World world, WindowOptions options)
+    {
+        World = world;
+        _options = options;
+    }
+
+    public World World { get; }
+
+    /// <summary>Drawn after the world each frame, before the frame-time overlay (the renderer hooks in here).</summary>
+    public event Action<WindowHost>? Draw;
+
+    /// <summary>Seconds the last frame took, measured by the window library.</summary>
+    public float LastFrameTime { get; private set; }
+
+    public int Width => RL.GetScreenWidth();
+
+    public int Height => RL.GetScreenHeight();
+
+    /// <summary>Whether the frame-time overlay is shown (F3 toggles it).</summary>
+    public bool ShowFrameTime { get; set; } = true;
+
+    public Color ClearColor { get; set; } = new(40, 44, 52, 255);
+
+    public void Open()
+    {
+        if (_open)
+        {
+            return;
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.Msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        RL.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen)
+        {
+            RL.ToggleFullscreen();
+        }
+        _open = true;
+        ApplyFrameRate();
+    }
+
+    /// <summary>Runs until the window closes or the frame limit is reached; returns the process exit code.</summary>
+    public int Run()
+    {
+        Open();
+        World.MakeCurrent();
+        var frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = 0.0;
+        while (!RL.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = (float)Math.Min(now - last, 0.25);
+            last = now;
+            if (RL.IsKeyPressed(KeyboardKey.F3))
+            {
+                ShowFrameTime = !ShowFrameTime;
+            }
+            if (RL.IsKeyPressed(KeyboardKey.F11))
+            {
+                RL.ToggleFullscreen();
+            }
+            RL.BeginDrawing();
+            RL.ClearBackground(ClearColor);
+            World.Step(frames == 0 ? 1f / 60f : delta);
+            Draw?.Invoke(this);
+            if (ShowFrameTime)
+            {
+                RL.DrawText($"{RL.GetFrameTime() * 1000f:0.0} ms  {RL.GetFPS()} fps", 8, 8, 20, Color.RayWhite);
+            }
+            frames++;
+            var lastFrame = _options.MaxFrames > 0 && frames >= _options.MaxFrames;
+            if (lastFrame && _options.ScreenshotPath is { } path)
+            {
+                SaveScreenshot(path);
+            }
+            RL.EndDrawing();
+            LastFrameTime = RL.GetFrameTime();
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Drawing is batched: flush it so the read sees this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full))
+            {
+                throw new IOException($"Can't write the screenshot to {full}.");
+            }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        var target = World.Clock.TargetFrameRate;
+        RL.SetTargetFPS(target > 0 ? target : 0);
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+        {
+            RL.CloseWindow();
+            _open = false;
+        }
+    }
+}
