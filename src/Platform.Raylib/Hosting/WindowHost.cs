@@ -97,6 +97,9 @@ public sealed class WindowHost : IDisposable
             {
                 RL.ToggleFullscreen();
             }
+            World.Screen.Width = RL.GetScreenWidth();
+            World.Screen.Height = RL.GetScreenHeight();
+            World.Screen.IsWindowed = true;
             RL.BeginDrawing();
             RL.ClearBackground(ClearColor);
             World.Step(frames == 0 ? 1f / 60f : delta);

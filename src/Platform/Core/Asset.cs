@@ -12,5 +12,10 @@ public abstract class Asset
     /// <summary>The path below the asset folder it was loaded from; empty for assets made in code.</summary>
     public string Path { get; set; } = string.Empty;
 
+    /// <summary>Called once after the asset's fields were set from its file, to build run-time caches.</summary>
+    public virtual void OnLoaded()
+    {
+    }
+
     public override string ToString() => string.IsNullOrEmpty(Path) ? $"{GetType().Name} {Name}" : Path;
 }

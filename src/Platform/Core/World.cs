@@ -45,6 +45,9 @@ public sealed class World : IDisposable
 
     public Clock Clock { get; } = new();
 
+    /// <summary>The drawing surface's size (a virtual 1080 x 1920 until a host says otherwise).</summary>
+    public ScreenInfo Screen { get; } = new();
+
     public RandomSource Random { get; }
 
     internal CoroutineScheduler Coroutines { get; }

@@ -21,8 +21,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The real seconds each stepped frame lasts.</summary>
     public float FrameDelta { get; set; }
 
-    /// <summary>The virtual screen size in pixels that headless input and canvas code see.</summary>
-    public (int Width, int Height) ScreenSize { get; set; } = (1080, 1920);
+    /// <summary>The virtual screen that headless input and canvas code see (1080 x 1920 by default).</summary>
+    public ScreenInfo Screen => World.Screen;
 
     /// <summary>Steps one frame.</summary>
     public void Step() => World.Step(FrameDelta);
