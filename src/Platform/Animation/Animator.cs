@@ -1,0 +1,6 @@
+namespace Phalanx.Platform.Animation;
+
+/// <summary>Plays animator-controller graphs on a bone hierarchy.</summary>
+public sealed class Animator : Behaviour
+{
+}
