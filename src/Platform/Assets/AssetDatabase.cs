@@ -28,7 +28,7 @@ public sealed class AssetDatabase
 
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<AssetFile, Asset>> _loaders = new(StringComparer.OrdinalIgnoreCase);
-    private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
+    private readonly List<string> _prefabsInProgress = new();
     private readonly string _realRoot;
 
     internal static readonly JsonDocumentOptions JsonOptions = new()
@@ -84,7 +84,15 @@ public sealed class AssetDatabase
         {
             using var doc = Parse(key, full);
             var reader = new ObjectReader(this, key);
-            return reader.ReadAsset(doc.RootElement, a => _assets[key] = a);
+            try
+            {
+                return reader.ReadAsset(doc.RootElement, a => _assets[key] = a);
+            }
+            catch
+            {
+                _assets.Remove(key);
+                throw;
+            }
         }
         foreach (var (extension, loader) in _loaders)
         {
@@ -121,7 +129,8 @@ public sealed class AssetDatabase
             roots = reader.ReadScene(doc.RootElement);
             foreach (var root in roots)
             {
-                root.GetComponentsInChildren(true, contexts);
+                // The list form fills from empty each call.
+                contexts.AddRange(root.GetComponentsInChildren<Injection.SceneContext>(true));
             }
             foreach (var context in contexts)
             {
@@ -137,10 +146,12 @@ public sealed class AssetDatabase
 
     private Prefab LoadPrefab(string key, string full)
     {
-        if (!_prefabsInProgress.Add(key))
+        if (_prefabsInProgress.Contains(key))
         {
-            throw new AssetLoadException(key, string.Empty, "prefab cycle: this prefab refers back to itself through " + string.Join(" -> ", _prefabsInProgress));
+            var cycle = _prefabsInProgress.Skip(_prefabsInProgress.IndexOf(key)).Append(key);
+            throw new AssetLoadException(key, string.Empty, $"prefab cycle ({string.Join(" -> ", cycle)})");
         }
+        _prefabsInProgress.Add(key);
         try
         {
             using var doc = Parse(key, full);

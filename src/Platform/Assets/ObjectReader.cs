@@ -15,6 +15,7 @@ internal sealed class ObjectReader
     private readonly string _file;
     private readonly Dictionary<string, EngineObject> _ids = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Entry, string Place)> _pending = new();
+    private readonly List<GameObject> _roots = new();
     private bool _template;
 
     public ObjectReader(AssetDatabase database, string file)
@@ -28,7 +29,6 @@ internal sealed class ObjectReader
     public List<GameObject> ReadScene(JsonElement root)
     {
         RequireKind(root, JsonValueKind.Object, "");
-        var roots = new List<GameObject>();
         foreach (var property in root.EnumerateObject())
         {
             if (property.Name != "objects")
@@ -41,13 +41,25 @@ internal sealed class ObjectReader
             throw Error("", "a scene file needs an \"objects\" array");
         }
         RequireKind(objects, JsonValueKind.Array, "objects");
-        var i = 0;
-        foreach (var entry in objects.EnumerateArray())
+        try
         {
-            roots.Add(BuildObject(entry, $"objects[{i++}]", null));
+            var i = 0;
+            foreach (var entry in objects.EnumerateArray())
+            {
+                BuildObject(entry, $"objects[{i++}]", null);
+            }
+            SetFields();
         }
-        SetFields();
-        return roots;
+        catch
+        {
+            // A scene that fails to load leaves nothing half-built behind.
+            foreach (var go in _roots)
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+            throw;
+        }
+        return _roots;
     }
 
     public GameObject ReadPrefab(JsonElement root)
@@ -92,6 +104,10 @@ internal sealed class ObjectReader
         if (parent is not null)
         {
             go.Transform.SetParent(parent, false);
+        }
+        else
+        {
+            _roots.Add(go);
         }
         if (entry.TryGetProperty("id", out var id))
         {
@@ -457,18 +473,10 @@ internal sealed class ObjectReader
         {
             return _database.Load(path);
         }
-        catch (AssetLoadException e) when (e.File == path || e.File == SafeNormalize(path))
+        catch (AssetLoadException e) when (e.Place.Length == 0 && (e.File == path || e.File == SafeNormalize(path)))
         {
-            if (e.Problem.StartsWith("prefab cycle", StringComparison.Ordinal))
-            {
-                throw Error(place, $"prefab cycle through '{path}'");
-            }
-            // The referenced path itself is bad: report it where it is written.
-            if (e.Place.Length == 0)
-            {
-                throw Error(place, $"'{path}': {e.Problem}");
-            }
-            throw;
+            // The referenced path itself is bad (missing, outside the folder, a cycle): report it where it is written.
+            throw Error(place, $"'{path}': {e.Problem}");
         }
     }
 
