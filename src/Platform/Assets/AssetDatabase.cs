@@ -187,7 +187,7 @@ public sealed class AssetDatabase
         }
         catch (JsonException e)
         {
-            throw new AssetLoadException(key, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message.Split(" Path:")[0]);
+            throw new AssetLoadException(key, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message.Split(" LineNumber:")[0].Split(" Path:")[0]);
         }
     }
 
