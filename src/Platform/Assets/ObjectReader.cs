@@ -9,7 +9,7 @@ namespace Phalanx.Platform.Assets;
 internal sealed class ObjectReader
 {
     private static readonly HashSet<string> s_objectKeys =
-        ["id", "name", "tag", "layer", "active", "position", "rotation", "scale", "children", "components"];
+        ["id", "prefab", "name", "tag", "layer", "active", "position", "rotation", "scale", "children", "components"];
 
     private readonly AssetDatabase _database;
     private readonly string _file;
@@ -65,9 +65,14 @@ internal sealed class ObjectReader
     public GameObject ReadPrefab(JsonElement root)
     {
         _template = true;
-        var template = BuildObject(root, "", null);
-        SetFields();
-        return template;
+        // Copies of nested prefabs are made as scene objects and then moved under the template: the scope keeps
+        // them from waking up in between.
+        using (World.CurrentOrNull?.BeginConstruction())
+        {
+            var template = BuildObject(root, "", null);
+            SetFields();
+            return template;
+        }
     }
 
     public Asset ReadAsset(JsonElement root, Action<Asset> register)
@@ -96,16 +101,34 @@ internal sealed class ObjectReader
         {
             if (!s_objectKeys.Contains(property.Name))
             {
-                throw Error(Join(place, property.Name), "unknown key of an object (id, name, tag, layer, active, position, rotation, scale, children, components)");
+                throw Error(Join(place, property.Name), "unknown key of an object (id, prefab, name, tag, layer, active, position, rotation, scale, children, components)");
             }
         }
-        var name = entry.TryGetProperty("name", out var n) ? (string)Convert(typeof(string), n, Join(place, "name"))! : "GameObject";
-        var go = _template ? GameObject.CreateTemplate(name) : new GameObject(name);
-        if (parent is not null)
+        var name = entry.TryGetProperty("name", out var n) ? (string)Convert(typeof(string), n, Join(place, "name"))! : null;
+        GameObject go;
+        if (entry.TryGetProperty("prefab", out var prefabPath))
         {
-            go.Transform.SetParent(parent, false);
+            // An instance of another prefab: a copy of its template, with this entry's values laid over it.
+            if (_template && parent is null)
+            {
+                throw Error(Join(place, "prefab"), "a prefab file's root can't itself be a prefab instance");
+            }
+            var prefab = (Prefab)LoadAsset(typeof(Prefab), prefabPath, Join(place, "prefab"));
+            go = EngineObject.Instantiate(prefab.Template, parent);
+            if (name is not null)
+            {
+                go.Name = name;
+            }
         }
         else
+        {
+            go = _template ? GameObject.CreateTemplate(name ?? "GameObject") : new GameObject(name ?? "GameObject");
+            if (parent is not null)
+            {
+                go.Transform.SetParent(parent, false);
+            }
+        }
+        if (parent is null)
         {
             _roots.Add(go);
         }
@@ -125,8 +148,8 @@ internal sealed class ObjectReader
         {
             go.SetActive((bool)Convert(typeof(bool), active, Join(place, "active"))!);
         }
-        var position = entry.TryGetProperty("position", out var p) ? (Vector3)Convert(typeof(Vector3), p, Join(place, "position"))! : Vector3.Zero;
-        var rotation = entry.TryGetProperty("rotation", out var r) ? (Quaternion)Convert(typeof(Quaternion), r, Join(place, "rotation"))! : Quaternion.Identity;
+        var position = entry.TryGetProperty("position", out var p) ? (Vector3)Convert(typeof(Vector3), p, Join(place, "position"))! : go.Transform.LocalPosition;
+        var rotation = entry.TryGetProperty("rotation", out var r) ? (Quaternion)Convert(typeof(Quaternion), r, Join(place, "rotation"))! : go.Transform.LocalRotation;
         go.Transform.SetLocalPositionAndRotation(position, rotation);
         if (entry.TryGetProperty("scale", out var s))
         {

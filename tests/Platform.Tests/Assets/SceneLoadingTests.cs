@@ -112,6 +112,31 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
+    public void Prefab_instances_nest_in_prefabs_and_scenes_with_their_overrides()
+    {
+        FxJournal.Entries.Clear();
+        using var host = new HeadlessHost(throwOnCallbackException: true);
+        var db = new AssetDatabase(s_fixtures);
+        var template = db.Load<Prefab>("prefabs/squad.prefab.json").Template;
+        Assert.Empty(FxJournal.Entries); // nothing inside a template wakes up
+        Assert.Empty(host.World.Roots);
+        Assert.All(template.GetComponentsInChildren<FxUnit>(true), u => Assert.True(u.GameObject.IsTemplate));
+        Assert.Equal(["U1", "Unit"], template.Transform.Children.Select(c => c.GameObject.Name));
+
+        db.LoadScene("scenes/nested.scene.json");
+        var squad = host.World.FindObject("Squad A")!;
+        var u1 = squad.Transform.Find("U1")!;
+        AssertNear(new Vector3(1, 0, 10), u1.Position);
+        Assert.Same(u1.Find("Head"), u1.GameObject.GetComponent<FxUnit>()!.head);
+        Assert.Same(u1.GameObject.GetComponent<FxUnit>(), squad.GetComponent<FxCrowd>()!.leaderUnit);
+        Assert.False(squad.Transform.Find("Unit")!.GameObject.ActiveSelf);
+        Assert.Same(squad, host.World.FindObject("Watcher")!.GetComponent<FxCrowd>()!.unitPrefab);
+        Assert.Equal(
+            ["Crowd.Awake maxColumns=0 score=False", "U1.Awake hp=3 score=False", "Extra.Awake hp=1 score=False", "Crowd.Awake maxColumns=0 score=False"],
+            FxJournal.Entries);
+    }
+
+    [Fact]
     public void Unbound_marked_field_is_a_setup_error_naming_class_and_field()
     {
         using var host = new HeadlessHost();

@@ -49,7 +49,7 @@ public sealed class StrictLoadingTests : IDisposable
         { Scene("\"tuning\": \"p.prefab.json\""), "s.scene.json: objects[1].components[0].tuning: 'p.prefab.json' is a Prefab, not a FxTuning" },
         { Scene("\"tuning\": \"bad.asset.json\""), "bad.asset.json: count: expected a number, found a string" },
         { """{ "objects": [ { "name": "A", "positon": [0, 0, 0] } ] }""",
-            "s.scene.json: objects[0].positon: unknown key of an object (id, name, tag, layer, active, position, rotation, scale, children, components)" },
+            "s.scene.json: objects[0].positon: unknown key of an object (id, prefab, name, tag, layer, active, position, rotation, scale, children, components)" },
         { """{ "objects": [ { "name": "A", "children": [ { "layer": "Nowhere" } ] } ] }""", "s.scene.json: objects[0].children[0].layer: unknown layer 'Nowhere'" },
         { """{ "objects": [ { "name": "A" } ] } x""", "s.scene.json: line 1: not valid JSON: 'x' is invalid after a single JSON value. Expected end of data." },
     };
@@ -72,14 +72,18 @@ public sealed class StrictLoadingTests : IDisposable
         Assert.Empty(host.World.Roots); // nothing half-built is left in the scene
     }
 
-    [Fact]
-    public void Prefab_cycle_is_refused_where_it_closes()
+    [Theory]
+    [InlineData("""{ "type": "FxCrowd", "unitPrefab": "b.prefab.json" }""", """{ "components": [ { "type": "FxCrowd", "unitPrefab": "a.prefab.json" } ] }""",
+        "b.prefab.json: children[0].components[0].unitPrefab: 'a.prefab.json': prefab cycle (a.prefab.json -> b.prefab.json -> a.prefab.json)")]
+    [InlineData("""{ "type": "FxUnit" }""", """{ "prefab": "a.prefab.json" }""",
+        "b.prefab.json: children[0].prefab: 'a.prefab.json': prefab cycle (a.prefab.json -> b.prefab.json -> a.prefab.json)")]
+    public void Prefab_cycle_is_refused_where_it_closes(string aComponent, string bChild, string message)
     {
-        Write("a.prefab.json", """{ "name": "A", "components": [ { "type": "FxCrowd", "unitPrefab": "b.prefab.json" } ] }""");
-        Write("b.prefab.json", """{ "name": "B", "children": [ { "components": [ { "type": "FxCrowd", "unitPrefab": "a.prefab.json" } ] } ] }""");
+        Write("a.prefab.json", $$"""{ "name": "A", "components": [ {{aComponent}} ], "children": [ { "prefab": "b.prefab.json" } ] }""");
+        Write("b.prefab.json", $$"""{ "name": "B", "children": [ {{bChild}} ] }""");
         using var host = new HeadlessHost();
         var e = Assert.Throws<AssetLoadException>(() => new AssetDatabase(_root).Load("a.prefab.json"));
-        Assert.Equal("b.prefab.json: children[0].components[0].unitPrefab: 'a.prefab.json': prefab cycle (a.prefab.json -> b.prefab.json -> a.prefab.json)", e.Message);
+        Assert.Equal(message, e.Message);
     }
 
     [Theory]
