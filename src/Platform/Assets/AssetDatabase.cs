@@ -132,9 +132,21 @@ public sealed class AssetDatabase
                 // The list form fills from empty each call.
                 contexts.AddRange(root.GetComponentsInChildren<Injection.SceneContext>(true));
             }
-            foreach (var context in contexts)
+            try
             {
-                context.Install();
+                foreach (var context in contexts)
+                {
+                    context.Install();
+                }
+            }
+            catch (Injection.InjectionException e)
+            {
+                // A set-up error stops start-up like a bad file does: one message, naming the scene.
+                foreach (var root in roots)
+                {
+                    EngineObject.DestroyImmediate(root);
+                }
+                throw new AssetLoadException(key, string.Empty, e.Message, e);
             }
         }
         foreach (var context in contexts)

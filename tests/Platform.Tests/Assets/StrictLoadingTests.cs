@@ -86,6 +86,18 @@ public sealed class StrictLoadingTests : IDisposable
         Assert.Equal(message, e.Message);
     }
 
+    [Fact]
+    public void Unbound_field_in_a_scene_stops_loading_naming_the_scene_class_and_field()
+    {
+        Write("s.scene.json", """
+            { "objects": [ { "name": "C", "components": [ { "type": "SceneContext" }, { "type": "FxNeedsMissing" } ] } ] }
+            """);
+        using var host = new HeadlessHost();
+        var e = Assert.Throws<AssetLoadException>(() => new AssetDatabase(_root).LoadScene("s.scene.json"));
+        Assert.Equal("s.scene.json: Can't fill FxNeedsMissing._missing of FxNeedsMissing: FxRange is not bound.", e.Message);
+        Assert.Empty(host.World.Roots);
+    }
+
     [Theory]
     [InlineData("../assets/x.asset.json")]
     [InlineData("sub/../../x.asset.json")]
