@@ -309,6 +309,11 @@ internal sealed class ObjectReader
 
     private object? ConvertValue(Type type, JsonElement value, string place)
     {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+        {
+            return value.ValueKind == JsonValueKind.Null ? null : ConvertValue(underlying, value, place);
+        }
         if (value.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType)

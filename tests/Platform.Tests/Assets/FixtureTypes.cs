@@ -21,6 +21,7 @@ public sealed class FxTuning : Asset
     public List<Vector3> offsets = new();
     public FxRange range = new();
     public FxTuning? fallback;
+    public int? limit = 1;
 
     [RuntimeOnly] public bool loaded;
 
@@ -128,4 +129,10 @@ public sealed class FxSettingsInstaller : InstallerAsset
     public FxTuning? tuning;
 
     public override void InstallBindings() => Container.BindInstanceIfNotBound(tuning!);
+}
+
+/// <summary>Shares its simple name with <see cref="Other.FxTwin"/>: files must name it in full.</summary>
+public sealed class FxTwin : Component
+{
+    public int value;
 }

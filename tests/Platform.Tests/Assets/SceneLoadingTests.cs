@@ -64,6 +64,7 @@ public sealed class SceneLoadingTests
         Assert.Equal([new Vector3(1, 2, 3), new Vector3(4, 5, 6)], tuning.offsets);
         Assert.Equal((0.5f, 1.5f), (tuning.range.min, tuning.range.max));
         Assert.Same(tuning, tuning.fallback!.fallback);
+        Assert.Equal((null, 4), (tuning.limit, tuning.fallback.limit));
         Assert.Equal("tuning", tuning.Name);
 
         // Every scene component, inactive ones too, got its services.

@@ -32,6 +32,8 @@ public sealed class StrictLoadingTests : IDisposable
             "s.scene.json: objects[0].components[0].type: unknown type 'NoSuchThing'" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "FxRange" } ] } ] }""",
             "s.scene.json: objects[0].components[0].type: FxRange is not a Component" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "FxTwin" } ] } ] }""",
+            "s.scene.json: objects[0].components[0].type: type name 'FxTwin' is ambiguous (Phalanx.Platform.Tests.Assets.FxTwin, Phalanx.Platform.Tests.Assets.Other.FxTwin); write the full name" },
         { Scene("\"maxColumnz\": 3"), "s.scene.json: objects[1].components[0].maxColumnz: unknown field 'maxColumnz' of FxCrowd" },
         { Scene("\"maxColumns\": \"five\""), "s.scene.json: objects[1].components[0].maxColumns: expected a number, found a string" },
         { Scene("\"maxColumns\": 2.5"), "s.scene.json: objects[1].components[0].maxColumns: expected a whole number for a Int32, found 2.5" },
@@ -70,6 +72,18 @@ public sealed class StrictLoadingTests : IDisposable
         var e = Assert.Throws<AssetLoadException>(() => new AssetDatabase(_root).LoadScene("s.scene.json"));
         Assert.Equal(message, e.Message);
         Assert.Empty(host.World.Roots); // nothing half-built is left in the scene
+    }
+
+    [Fact]
+    public void Full_type_names_pick_one_of_two_classes_sharing_a_simple_name()
+    {
+        Write("t.prefab.json", """
+            { "components": [ { "type": "Phalanx.Platform.Tests.Assets.Other.FxTwin", "text": "b" }, { "type": "Phalanx.Platform.Tests.Assets.FxTwin", "value": 2 } ] }
+            """);
+        using var host = new HeadlessHost();
+        var template = new AssetDatabase(_root).Load<Prefab>("t.prefab.json").Template;
+        Assert.Equal("b", template.GetComponent<Other.FxTwin>()!.text);
+        Assert.Equal(2, template.GetComponent<FxTwin>()!.value);
     }
 
     [Theory]
