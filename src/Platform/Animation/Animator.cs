@@ -160,7 +160,12 @@ public sealed class Animator : Behaviour
                 var state = layer.states[s];
                 ls.Behaviours[s] = state.behaviours.Select(b => b.CloneForAnimator()).ToArray();
                 var curves = state.clip?.Baked ?? Array.Empty<BakedCurve>();
-                ls.CurveBones[s] = curves.Select(c => Array.IndexOf(paths, c.Path)).ToArray();
+                var bones = new int[curves.Length];
+                for (var c = 0; c < curves.Length; c++)
+                {
+                    bones[c] = Array.IndexOf(paths, curves[c].Path);
+                }
+                ls.CurveBones[s] = bones;
             }
             _layers[l] = ls;
         }

@@ -89,7 +89,8 @@ public abstract class Tween
             }
         }
         var t = clock - Delay;
-        var done = t >= Duration;
+        // Frame times summed in floats fall a hair short of round durations (60 x 1/60 s < 1 s).
+        var done = t >= Duration - 1e-5f;
         if (done)
         {
             t = Duration;
