@@ -263,8 +263,8 @@ public sealed class AnimatorTests
         for (var i = 0; i < 20; i++)
         {
             var (animator, arm) = Rig(controller);
-            Tweening.Tween.To(() => arm.LocalScale.X, x => arm.LocalScale = new Vector3(x), 3f, 100f);
-            Tweening.TransformTweens.TweenMove(animator.Transform, new Vector3(0f, 0f, 50f), 100f);
+            Phalanx.Platform.Tweening.Tween.To(() => arm.LocalScale.X, x => arm.LocalScale = new Vector3(x), 3f, 100f);
+            Phalanx.Platform.Tweening.TransformTweens.TweenMove(animator.Transform, new Vector3(0f, 0f, 50f), 100f);
         }
         host.Step(30);
         var before = GC.GetAllocatedBytesForCurrentThread();
