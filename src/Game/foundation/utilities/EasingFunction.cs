@@ -210,16 +210,21 @@ public static class EasingFunction
 
     public static float EaseInOutSineD(float start, float end, float value) => (end - start) * MathF.PI / 2f * MathF.Sin(MathF.PI * value);
 
-    public static float EaseInExpo(float start, float end, float value) => (end - start) * MathF.Pow(2f, 10f * (value - 1f)) + start;
+    public static float EaseInExpo(float start, float end, float value) => value <= 0f ? start : (end - start) * MathF.Pow(2f, 10f * (value - 1f)) + start;
 
     public static float EaseInExpoD(float start, float end, float value) => (end - start) * 10f * Ln2 * MathF.Pow(2f, 10f * (value - 1f));
 
-    public static float EaseOutExpo(float start, float end, float value) => (end - start) * (-MathF.Pow(2f, -10f * value) + 1f) + start;
+    public static float EaseOutExpo(float start, float end, float value) => value >= 1f ? end : (end - start) * (-MathF.Pow(2f, -10f * value) + 1f) + start;
 
     public static float EaseOutExpoD(float start, float end, float value) => (end - start) * 10f * Ln2 * MathF.Pow(2f, -10f * value);
 
     public static float EaseInOutExpo(float start, float end, float value)
     {
+        // Penner's expo curves are pinned at their ends; the exponentials alone miss them by 2^-10.
+        if (value <= 0f || value >= 1f)
+        {
+            return value <= 0f ? start : end;
+        }
         var c = end - start;
         var v = value * 2f;
         if (v < 1f)
