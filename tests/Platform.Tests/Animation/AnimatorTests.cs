@@ -77,6 +77,27 @@ public sealed class AnimatorTests
         Assert.False(animator.IsTriggerSet(Animator.StringToHash("Go")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_exit_time_transition_leaves_when_the_state_reaches_that_point_of_its_cycle(bool loop)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.125f, throwOnCallbackException: true);
+        var a = State("A", Slide("a", "arm", 0f, 1f), loop);
+        a.transitions.Add(new AnimatorTransition { destination = "B", hasExitTime = true, exitTime = 0.75f });
+        var (animator, _) = Rig(Controller(new AnimatorLayer { states = { a, State("B") } }));
+        animator.Play(A, 0, 0.8f); // already past the exit point: a looping state waits for the next cycle
+        host.Step(1);
+        Assert.Equal(loop ? A : B, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        if (loop)
+        {
+            host.Step(6); // 1.675 of the cycle
+            Assert.Equal(A, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+            host.Step(1);
+            Assert.Equal(B, animator.GetCurrentAnimatorStateInfo(0).ShortNameHash);
+        }
+    }
+
     [Fact]
     public void Cross_fades_switch_at_once_for_zero_duration_and_blend_over_the_source_length_otherwise()
     {
@@ -251,6 +272,21 @@ public sealed class AnimatorTests
         Assert.Equal(45f, arm.LocalEulerAngles.Y, 3);
         host.Step(6);
         Assert.Equal(90f, arm.LocalEulerAngles.Y, 3);
+    }
+
+    [Fact]
+    public void A_copied_unit_animates_its_own_bones_with_its_own_state()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.25f, throwOnCallbackException: true);
+        var layer = new AnimatorLayer { states = { State("A", Slide("a", "arm", 0f, 4f)), State("B", Slide("b", "arm", 9f, 9f)) } };
+        var (original, originalArm) = Rig(Controller(layer));
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<Animator>()!;
+        var copyArm = copy.Transform.Find("arm")!;
+        copy.Play(B);
+        host.Step(2);
+        Assert.Equal(2f, originalArm.LocalPosition.X, 4);
+        Assert.Equal(9f, copyArm.LocalPosition.X, 4);
+        Assert.Equal(A, original.GetCurrentAnimatorStateInfo(0).ShortNameHash);
     }
 
     [Fact]
