@@ -14,6 +14,7 @@ public static class Program
         {
             new CoreFrameBench(),
             new AnimatorBench(),
+            new TweenBench(),
         };
         foreach (var bench in benches)
         {

@@ -4,7 +4,7 @@ using E = Others.EasingFunction.Ease;
 
 namespace Phalanx.Game.Tests.Foundation;
 
-/// <summary>Ease values at 0.25, 0.5 and 0.75 against the published reference values of the Penner equations
+/// <summary>Ease values at 0.25, 0.5 and 0.75 against the published reference values of the classic easing equations
 /// (worked out by hand from the closed forms, e.g. out-bounce(0.5) = 0.765625, in-back(0.5) = -0.0876975).</summary>
 public sealed class EasingTests
 {
@@ -45,9 +45,9 @@ public sealed class EasingTests
 
     [Theory]
     [MemberData(nameof(Reference))]
-    public void Eases_match_the_reference_values(E penner, Ease tween, float at25, float at50, float at75)
+    public void Eases_match_the_reference_values(E classic, Ease tween, float at25, float at50, float at75)
     {
-        var f = EasingFunction.GetEasingFunction(penner);
+        var f = EasingFunction.GetEasingFunction(classic);
         float[] ts = { 0.25f, 0.5f, 0.75f };
         float[] expected = { at25, at50, at75 };
         for (var i = 0; i < 3; i++)

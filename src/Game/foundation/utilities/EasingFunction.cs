@@ -1,8 +1,8 @@
 namespace Others;
 
 /// <summary>
-/// The Penner easing equations as f(start, end, value) for value in 0..1, each with its derivative with respect to
-/// value (the names ending in D). The in-out elastic uses Penner's longer period (0.45).
+/// The classic published easing equations as f(start, end, value) for value in 0..1, each with its derivative with respect to
+/// value (the names ending in D). The in-out elastic uses the equations' longer period (0.45).
 /// </summary>
 public static class EasingFunction
 {
@@ -220,7 +220,7 @@ public static class EasingFunction
 
     public static float EaseInOutExpo(float start, float end, float value)
     {
-        // Penner's expo curves are pinned at their ends; the exponentials alone miss them by 2^-10.
+        // The published expo curves are pinned at their ends; the exponentials alone miss them by 2^-10.
         if (value <= 0f || value >= 1f)
         {
             return value <= 0f ? start : end;
