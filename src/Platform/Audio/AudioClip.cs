@@ -160,7 +160,7 @@ public sealed class AudioClip : Asset
         BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
         for (var i = 0; i < _samples.Length; i++)
         {
-            var v = (short)Math.Clamp(MathF.Round(_samples[i] * 32767f), -32768f, 32767f);
+            var v = (short)Math.Clamp(MathF.Round(_samples[i] * 32768f), -32768f, 32767f);
             BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], v);
         }
         return bytes;
