@@ -10,7 +10,7 @@ namespace Phalanx.Platform.UI;
 /// pressed element, click if the release is over the same element, then exit. The raw pointer is never consumed.
 /// Runs inside input sampling (<see cref="InputState"/>), so Update already sees the UI's reactions.
 /// </summary>
-public sealed class EventSystem
+public sealed class EventSystem : IFrameSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly PointerEventData _data = new();
@@ -18,7 +18,15 @@ public sealed class EventSystem
     private GameObject? _pressed;
     private InputField? _focused;
 
-    internal static EventSystem Create(World world) => new();
+    internal static EventSystem Create(World world)
+    {
+        var system = new EventSystem();
+        // After LateUpdate the canvases are fitted and laid out again, so drawing and queries see this frame's changes.
+        world.AddSystem(system, FrameStage.Render);
+        return system;
+    }
+
+    public void Run(World world, FrameStage stage) => RefreshCanvases();
 
     /// <summary>The active canvases, lowest sorting order first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
