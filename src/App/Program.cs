@@ -34,6 +34,7 @@ public static class Program
             }
         }
         using var host = new WindowHost(world, options with { MaxFrames = frames, ScreenshotPath = screenshot });
+        using var platform = RaylibPlatform.Install(host); // input, audio, canvas: after the 3D renderer so the canvas is on top
         return host.Run();
     }
 }

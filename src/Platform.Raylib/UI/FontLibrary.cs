@@ -12,7 +12,7 @@ namespace Phalanx.Platform.Raylib.UI;
 public sealed class FontLibrary : IDisposable
 {
     /// <summary>Glyph size the atlas is rendered at (pixels).</summary>
-    public const int AtlasSize = 96;
+    public const int AtlasSize = 128;
 
     private static readonly string[] CandidateNames =
     {
