@@ -39,7 +39,8 @@ public static class Program
             ShowFrameTime = false,
         };
         using var platform = RaylibPlatform.Install(host, audio: false);
-        UiTestScene.Build();
+        var scene = UiTestScene.Build();
+        scene.Field.Focus();
         var frame = 0;
         long start = 0;
         long end = 0;

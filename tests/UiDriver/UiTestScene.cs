@@ -17,6 +17,7 @@ public sealed class UiTestScene
     public static readonly Vector4 RadialColor = new(1.00f, 0.60f, 0.10f, 1f);
     public static readonly Vector4 ButtonColor = new(0.85f, 0.20f, 0.20f, 1f);
     public static readonly Vector4 SquareColor = new(0.95f, 0.85f, 0.20f, 1f);
+    public static readonly Vector4 FieldColor = new(0.92f, 0.92f, 0.95f, 1f);
 
     public required Canvas Canvas { get; init; }
     public required Image Panel { get; init; }
@@ -26,6 +27,7 @@ public sealed class UiTestScene
     public required Image Button { get; init; }
     public required ScreenButton ButtonControl { get; init; }
     public required Image[] Squares { get; init; }
+    public required InputField Field { get; init; }
 
     public static UiTestScene Build()
     {
@@ -88,8 +90,22 @@ public sealed class UiTestScene
             squares[i] = Element<Image>($"Square{i}", row, Vector2.Zero, new Vector2(120, 120));
             squares[i].color = SquareColor;
         }
+        var fieldBox = Element<Image>("Field", canvasGo, new Vector2(0, -620), new Vector2(360, 110));
+        fieldBox.color = FieldColor;
+        fieldBox.cornerRadius = 12;
+        var field = fieldBox.GameObject.AddComponent<InputField>();
+        field.contentType = InputContentType.IntegerNumber;
+        var fieldText = Element<Text>("FieldText", fieldBox.GameObject, Vector2.Zero, Vector2.Zero);
+        fieldText.RectTransform.Stretch();
+        fieldText.RectTransform.sizeDelta = new Vector2(-40, 0);
+        fieldText.alignment = TextAnchor.MiddleLeft;
+        fieldText.fontSize = 64;
+        fieldText.color = new Vector4(0.1f, 0.1f, 0.1f, 1f);
+        field.textComponent = fieldText;
+        field.SetTextWithoutNotify("12");
         return new UiTestScene
         {
+            Field = field,
             Canvas = canvas, Panel = panel, Title = title, Bar = bar, Radial = radial, Button = button,
             ButtonControl = control, Squares = squares,
         };

@@ -76,6 +76,10 @@ public sealed class CanvasScreenshotTests
                 Expect(UiTestScene.Backdrop, r, 1.2f, 0.5f, $"gap right of {square.Name}");
             }
 
+            var field = scene.Field.GetComponent<Image>()!.RectTransform.GetScreenRect();
+            Expect(UiTestScene.FieldColor, field, 0.9f, 0.5f, "input field box");
+            Assert.True(DarkShare(field) > 0.01f, $"input field text shows {DarkShare(field):P1} dark pixels");
+
             // Texts: light glyph pixels inside their rectangles, none of them in the bar's row.
             var title = scene.Title.RectTransform.GetScreenRect();
             var caption = scene.Button.RectTransform.GetScreenRect();
@@ -83,7 +87,11 @@ public sealed class CanvasScreenshotTests
             Assert.True(BrightShare(caption) > 0.015f, $"caption shows {BrightShare(caption):P1} light pixels");
             Assert.Equal(0f, BrightShare(bar));
 
-            float BrightShare(UiRect r)
+            float DarkShare(UiRect r) => Share(r, static c => c.R < 60 && c.G < 60 && c.B < 60);
+
+            float BrightShare(UiRect r) => Share(r, static c => c.R > 220 && c.G > 220 && c.B > 220);
+
+            float Share(UiRect r, Func<Raylib_cs.Color, bool> match)
             {
                 var bright = 0;
                 var total = 0;
@@ -93,7 +101,7 @@ public sealed class CanvasScreenshotTests
                     {
                         var c = RL.GetImageColor(image, x, height - 1 - y);
                         total++;
-                        if (c.R > 220 && c.G > 220 && c.B > 220)
+                        if (match(c))
                         {
                             bright++;
                         }
