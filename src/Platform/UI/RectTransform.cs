@@ -18,6 +18,13 @@ public sealed class RectTransform : Component
     public Vector2 sizeDelta = new(100f, 100f);
     public Vector3 localScale = Vector3.One;
 
+    /// <summary>
+    /// When set, the pivot sits at the object's <see cref="Transform"/> world position read as screen pixels
+    /// (x, y; z ignored) instead of at the anchors: overlay elements that track a 3D point set the transform's
+    /// position to the point's screen position.
+    /// </summary>
+    public bool positionFromTransform;
+
     public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
 
     public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
@@ -47,6 +54,26 @@ public sealed class RectTransform : Component
         var parent = Parent;
         var parentFrame = parent is null ? UiFrame.ForScreen(GameObject.World) : parent.GetFrame();
         return UiFrame.Child(parentFrame, this);
+    }
+
+    /// <summary>The pivot's position in screen pixels; setting it moves the anchored position (or the transform when it places the element).</summary>
+    public Vector2 ScreenPosition
+    {
+        get => GetFrame().Origin;
+        set
+        {
+            if (positionFromTransform)
+            {
+                var p = Transform.Position;
+                Transform.Position = new Vector3(value.X, value.Y, p.Z);
+                return;
+            }
+            var parent = Parent;
+            var pf = parent is null ? UiFrame.ForScreen(GameObject.World) : parent.GetFrame();
+            var boxMin = pf.RectMin + anchorMin * pf.Size;
+            var box = pf.RectMin + anchorMax * pf.Size - boxMin;
+            anchoredPosition = (value - pf.Origin) / pf.Scale - (boxMin + box * pivot);
+        }
     }
 
     /// <summary>Sets the anchors to stretch over the whole parent with no margin.</summary>

@@ -45,8 +45,17 @@ public readonly struct UiFrame
         var boxMax = parent.RectMin + rt.anchorMax * parent.Size;
         var box = boxMax - boxMin;
         var size = box + rt.sizeDelta;
-        var pivotInParent = boxMin + box * rt.pivot + rt.anchoredPosition;
-        var origin = parent.Origin + parent.Scale * pivotInParent;
+        Vector2 origin;
+        if (rt.positionFromTransform)
+        {
+            var p = rt.Transform.Position;
+            origin = new Vector2(p.X, p.Y);
+        }
+        else
+        {
+            var pivotInParent = boxMin + box * rt.pivot + rt.anchoredPosition;
+            origin = parent.Origin + parent.Scale * pivotInParent;
+        }
         var scale = parent.Scale * new Vector2(rt.localScale.X, rt.localScale.Y);
         return new UiFrame(origin, scale, -rt.pivot * size, size);
     }

@@ -53,6 +53,24 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void Screen_positions_round_trip_and_tracking_elements_follow_their_transform()
+    {
+        using var ui = new UiFixture(540, 960);
+        var panel = ui.AddImage("Panel", new Vector2(100, 50), new Vector2(400, 300)).RectTransform;
+        var item = ui.AddImage("Item", Vector2.Zero, new Vector2(40, 40), panel.GameObject).RectTransform;
+        item.anchorMin = item.anchorMax = Vector2.Zero;
+        ui.Host.Step();
+        item.ScreenPosition = new Vector2(123, 456);
+        Assert.Equal(new Vector2(123, 456), item.ScreenPosition);
+        Assert.Equal(new UiRect(113, 446, 20, 20), item.GetScreenRect());
+
+        var counter = ui.AddImage("Counter", Vector2.Zero, new Vector2(40, 40)).RectTransform;
+        counter.positionFromTransform = true;
+        counter.Transform.Position = new Vector3(300, 700, 12);
+        Assert.Equal(new UiRect(290, 690, 20, 20), counter.GetScreenRect());
+    }
+
+    [Fact]
     public void A_horizontal_group_centres_its_active_children_with_spacing()
     {
         using var ui = new UiFixture();
