@@ -25,8 +25,11 @@ public sealed class RenderBench : IBenchmark
         SceneRenderer? renderer = null;
         try
         {
-            foreach (var units in new[] { 250, 300, 1000, 3000 })
+            // The first pass only warms up the code paths and the GL driver.
+            foreach (var count in new[] { -250, 250, 300, 1000, 3000 })
             {
+                var warmup = count < 0;
+                var units = Math.Abs(count);
                 var world = new World(seed: 1);
                 world.MakeCurrent();
                 world.Clock.TargetFrameRate = 0;
@@ -42,15 +45,26 @@ public sealed class RenderBench : IBenchmark
                 {
                     host.Frame(1f / 60f);
                 }
-                var samples = new List<double>();
+                var samples = new List<double>(frames);
+                var submit = new List<double>(frames);
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var watch = new Stopwatch();
                 for (var i = 0; i < frames; i++)
                 {
                     watch.Restart();
                     host.Frame(1f / 60f);
                     samples.Add(watch.Elapsed.TotalSeconds);
+                    submit.Add(renderer!.LastSubmitSeconds);
+                }
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (warmup)
+                {
+                    world.Dispose();
+                    continue;
                 }
                 report.Figure($"render_fps_units_{units}", 1.0 / Report.Median(samples), "fps");
+                report.Figure($"render_submit_ms_units_{units}", Report.Median(submit) * 1000.0, "ms");
+                report.Figure($"render_alloc_bytes_per_frame_units_{units}", (double)allocated / frames, "bytes");
                 report.Figure($"render_triangles_units_{units}", renderer!.LastTriangles, "triangles");
                 world.Dispose();
             }

@@ -22,8 +22,12 @@ internal sealed unsafe class GpuMesh : IDisposable
     private uint _positions;
     private uint _normals;
     private uint _indices;
-    private uint _instances;
-    private int _capacity;
+    // Several instance buffers used in turn: rewriting a buffer that a draw still in flight reads makes the
+    // driver wait for that draw, which under software GL serialises the CPU with the rasteriser.
+    private const int Ring = 3;
+    private readonly uint[] _instances = new uint[Ring];
+    private readonly int[] _capacity = new int[Ring];
+    private int _next;
 
     public GpuMesh(PMesh mesh)
     {
@@ -48,7 +52,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             _indices = Rlgl.LoadVertexBufferElement(i, mesh.Indices.Length * 2, false);
         }
-        GrowInstances(64);
         Rlgl.DisableVertexArray();
     }
 
@@ -66,31 +69,39 @@ internal sealed unsafe class GpuMesh : IDisposable
             return;
         }
         Rlgl.EnableVertexArray(_vao);
-        if (count > _capacity)
+        var slot = _next;
+        _next = (_next + 1) % Ring;
+        if (count > _capacity[slot])
         {
-            GrowInstances(Math.Max(count, _capacity * 2));
+            Grow(slot, Math.Max(count, Math.Max(64, _capacity[slot] * 2)));
         }
         fixed (InstanceData* d = data)
         {
-            Rlgl.UpdateVertexBuffer(_instances, d, count * s_stride, 0);
+            Rlgl.UpdateVertexBuffer(_instances[slot], d, count * s_stride, 0);
         }
+        Rlgl.EnableVertexBuffer(_instances[slot]);
+        PointInstanceAttributes();
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
         Rlgl.DisableVertexArray();
     }
 
-    // Expects the vertex array bound; the attribute pointers follow the new buffer.
-    private void GrowInstances(int capacity)
+    private void Grow(int slot, int capacity)
     {
-        if (_instances != 0)
+        if (_instances[slot] != 0)
         {
-            Rlgl.UnloadVertexBuffer(_instances);
+            Rlgl.UnloadVertexBuffer(_instances[slot]);
         }
-        _capacity = capacity;
+        _capacity[slot] = capacity;
         var zero = new InstanceData[capacity];
         fixed (InstanceData* z = zero)
         {
-            _instances = Rlgl.LoadVertexBuffer(z, capacity * s_stride, true);
+            _instances[slot] = Rlgl.LoadVertexBuffer(z, capacity * s_stride, true);
         }
+    }
+
+    // Expects the vertex array and the instance buffer bound.
+    private static void PointInstanceAttributes()
+    {
         Rlgl.SetVertexAttribute(Shaders.ColorLocation, 4, GlFloat, false, s_stride, 64);
         Rlgl.EnableVertexAttribute(Shaders.ColorLocation);
         Rlgl.SetVertexAttributeDivisor(Shaders.ColorLocation, 1);
@@ -112,7 +123,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.UnloadVertexBuffer(_positions);
         Rlgl.UnloadVertexBuffer(_normals);
         Rlgl.UnloadVertexBuffer(_indices);
-        Rlgl.UnloadVertexBuffer(_instances);
+        foreach (var buffer in _instances)
+        {
+            if (buffer != 0)
+            {
+                Rlgl.UnloadVertexBuffer(buffer);
+            }
+        }
         Rlgl.UnloadVertexArray(_vao);
         _vao = 0;
     }

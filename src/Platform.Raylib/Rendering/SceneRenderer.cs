@@ -41,12 +41,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Instanced draw calls issued in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Seconds the last <see cref="Render"/> call took on the CPU (queueing and submitting, not the GPU's work).</summary>
+    public double LastSubmitSeconds { get; private set; }
+
     /// <summary>Hooks the renderer into a window host's scene pass.</summary>
     public void Attach(Hosting.WindowHost host) => host.DrawScene += h => Render(h.World, h.Width, h.Height);
 
     /// <summary>Clears the frame and draws the world as its main camera sees it.</summary>
     public void Render(World world, int width, int height)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureLoaded();
         var registry = RenderRegistry.Of(world);
         var camera = MainCamera(registry);
@@ -81,6 +85,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 
     private static Camera? MainCamera(RenderRegistry registry)
@@ -132,7 +137,15 @@ public sealed class SceneRenderer : IDisposable
             {
                 bucket = new Bucket { Mesh = mesh, Shader = shader };
                 _buckets[(mesh, shader)] = bucket;
-                _bucketList.Add(bucket);
+                // Ground planes go last: the parts drawn before them win the depth test and spare their fill.
+                if (mesh.primitive == PrimitiveMesh.Plane)
+                {
+                    _bucketList.Add(bucket);
+                }
+                else
+                {
+                    _bucketList.Insert(FirstPlaneBucket(), bucket);
+                }
             }
             var color = material?.color ?? PColor.White;
             bucket.Add(r.Transform.LocalToWorldMatrix, color.ToVector4());
@@ -164,6 +177,18 @@ public sealed class SceneRenderer : IDisposable
             }
             Submit(b);
         }
+    }
+
+    private int FirstPlaneBucket()
+    {
+        for (var i = 0; i < _bucketList.Count; i++)
+        {
+            if (_bucketList[i].Mesh!.primitive == PrimitiveMesh.Plane)
+            {
+                return i;
+            }
+        }
+        return _bucketList.Count;
     }
 
     private void DrawShadows(RenderRegistry registry, Matrix4x4 vpUniform)

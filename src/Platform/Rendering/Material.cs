@@ -17,6 +17,7 @@ public enum ShaderKind
 }
 
 /// <summary>A named colour of a material.</summary>
+[Serializable]
 public sealed class MaterialColor
 {
     public string name = string.Empty;

@@ -13,6 +13,7 @@ public enum ParticleShape
 }
 
 /// <summary>A burst of <c>count</c> particles at <c>time</c> seconds into each cycle.</summary>
+[Serializable]
 public sealed class ParticleBurst
 {
     public float time;

@@ -3,16 +3,17 @@ namespace Phalanx.Platform.Rendering;
 /// <summary>A component that registers itself with its world's <see cref="RenderRegistry"/> while it is visible.</summary>
 public abstract class RenderComponent : Component
 {
-    private bool _enabled = true;
+    // An editor field (no underscore): assets may switch a renderer off and copies keep the switch.
+    private bool enabled = true;
     private bool _tracked;
 
     /// <summary>Whether the component draws (an inactive object never does).</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => enabled;
         set
         {
-            _enabled = value;
+            enabled = value;
             OnActivationChanged();
         }
     }
@@ -22,7 +23,7 @@ public abstract class RenderComponent : Component
     internal override void OnActivationChanged()
     {
         var world = OwningWorld;
-        var visible = _enabled && world is not null && !IsDestroyRequested && GameObject.ActiveInHierarchy;
+        var visible = enabled && world is not null && !IsDestroyRequested && GameObject.ActiveInHierarchy;
         if (visible == _tracked || world is null)
         {
             return;
