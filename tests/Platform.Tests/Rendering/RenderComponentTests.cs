@@ -107,4 +107,96 @@ public sealed class RenderComponentTests
         ps.GameObject.SetActive(false);
         Assert.DoesNotContain(ps, RenderRegistry.Of(World.Current).ActiveParticles);
     }
+
+    [Fact]
+    public void Copies_register_themselves_and_keep_their_switches_and_shared_assets()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(World.Current);
+        var shared = new Material(ShaderKind.Lit, Color.Red);
+        var root = new GameObject("unit");
+        var body = root.AddComponent<MeshRenderer>();
+        body.SharedMaterial = shared;
+        body.primitive = PrimitiveMesh.Capsule;
+        var hidden = new GameObject("hidden");
+        hidden.Transform.SetParent(root.Transform);
+        var off = hidden.AddComponent<MeshRenderer>();
+        off.Enabled = false;
+        root.AddComponent<BlobShadow>().size = 2f;
+        var fx = root.AddComponent<ParticleSystem>();
+        fx.bursts.Add(new ParticleBurst { time = 0f, count = 3 });
+
+        var copy = EngineObject.Instantiate(root);
+        host.Step(1);
+        var copyBody = copy.GetComponent<MeshRenderer>()!;
+        Assert.Contains(copyBody, registry.ActiveRenderers);
+        Assert.Same(shared, copyBody.SharedMaterial);
+        Assert.Equal(PrimitiveMesh.Capsule, copyBody.primitive);
+        Assert.False(copy.Transform.Find("hidden")!.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(2, registry.ActiveRenderers.Count);
+        Assert.Equal(2f, copy.GetComponent<BlobShadow>()!.size);
+        Assert.Equal(2, registry.ActiveShadows.Count);
+
+        copy.GetComponent<ParticleSystem>()!.bursts[0].count = 7;
+        Assert.Equal(3, fx.bursts[0].count);
+
+        copyBody.Color = Color.Blue;
+        Assert.Equal(Color.Red, body.Color);
+        EngineObject.Destroy(copy);
+        host.Step(1);
+        Assert.DoesNotContain(copyBody, registry.ActiveRenderers);
+        Assert.Single(registry.ActiveRenderers);
+        Assert.Equal(registry.CountTriangles(), Mesh.Get(PrimitiveMesh.Capsule).TriangleCount);
+    }
+
+    [Theory]
+    [InlineData("#FF0000", 255, 0, 0, 255)]
+    [InlineData("00ff0080", 0, 255, 0, 128)]
+    [InlineData("#abc", 0xAA, 0xBB, 0xCC, 255)]
+    public void Colours_parse_from_hex(string text, int r, int g, int b, int a)
+    {
+        Assert.True(Color.TryParseHex(text, out var c));
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), c.ToBytes());
+        Assert.True(Color.TryParseHex(c.ToHex(), out var back));
+        Assert.Equal(c, back);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("#12345")]
+    [InlineData("#GG0000")]
+    public void Bad_hex_colours_are_rejected(string text) => Assert.False(Color.TryParseHex(text, out _));
+
+    [Fact]
+    public void Looping_emission_keeps_a_steady_count_and_stop_lets_particles_die()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("rain").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.5f;
+        ps.rateOverTime = 60f;
+        ps.startLifetime = 1f;
+        ps.shape = ParticleShape.Cone;
+        host.StepSeconds(3f);
+        Assert.True(ps.IsPlaying);
+        Assert.InRange(ps.ParticleCount, 55, 62);
+        ps.Stop();
+        host.StepSeconds(1.1f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void Particle_simulation_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.rateOverTime = 200f;
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 100 });
+        host.StepSeconds(2f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
