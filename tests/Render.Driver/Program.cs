@@ -82,6 +82,7 @@ public static class Program
             Print("sky_bottom", image.At(image.Width / 2 + 200, image.Height - 5));
             Print("expected_top", top);
             Print("expected_bottom", bottom);
+            Print("expected_ambient", Light.Main!.ambientColor);
             Print("lit_face", Sample(image, camera!, new Vector3(0, 0.75f, 0)));
             Print("shaded_face", Sample(image, camera!, new Vector3(0, 0, -0.75f)));
         }

@@ -87,7 +87,13 @@ public sealed class WindowRenderTests(ITestOutputHelper output)
             Assert.InRange(m["sky_bottom"][i], m["expected_bottom"][i] - 0.03f, m["expected_bottom"][i] + 0.03f);
         }
         Assert.True(m["lit_face"].Sum() > m["shaded_face"].Sum() + 0.5f, "the face toward the light is brighter");
-        Assert.True(m["shaded_face"].Sum() > 0.3f, "the ambient term keeps the shaded face visible");
+        // A white cube: the top faces the light almost head-on (saturates), the front gets the ambient term only.
+        // Seeing inner faces instead (a winding or culling fault) gives neither.
+        Assert.True(m["lit_face"].Sum() > 2.85f, "lit top face is near white");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.InRange(m["shaded_face"][i], m["expected_ambient"][i] - 0.03f, m["expected_ambient"][i] + 0.03f);
+        }
     }
 
     [Fact]
