@@ -162,13 +162,8 @@ public sealed class ParticleSystem : RenderComponent
         }
         var before = _time;
         var after = before + dt;
-        foreach (var burst in bursts)
-        {
-            if (burst.time >= before && burst.time < after && (burst.time < duration || duration <= 0f))
-            {
-                Emit(burst.count);
-            }
-        }
+        var cycle = duration > 0f ? duration : float.PositiveInfinity;
+        EmitBursts(before, Math.Min(after, cycle));
         _emitCarry += rateOverTime * dt;
         while (_emitCarry >= 1f)
         {
@@ -176,15 +171,29 @@ public sealed class ParticleSystem : RenderComponent
             Spawn();
         }
         _time = after;
-        if (_time >= duration)
+        if (_time >= cycle)
         {
             if (looping)
             {
-                _time -= duration <= 0f ? _time : duration;
+                // The rest of this frame belongs to the next cycle, whose opening bursts fire now.
+                _time = Math.Min(_time - cycle, cycle);
+                EmitBursts(0f, _time);
             }
             else
             {
                 _playing = false;
+            }
+        }
+    }
+
+    // Bursts with from <= time < to.
+    private void EmitBursts(float from, float to)
+    {
+        foreach (var burst in bursts)
+        {
+            if (burst.time >= from && burst.time < to)
+            {
+                Emit(burst.count);
             }
         }
     }

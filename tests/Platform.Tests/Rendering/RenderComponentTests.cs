@@ -187,6 +187,20 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void Looping_bursts_fire_at_the_start_of_every_cycle()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("pulse").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.5f;
+        ps.startLifetime = 10f;
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 10 });
+        ps.bursts.Add(new ParticleBurst { time = 0.25f, count = 1 });
+        host.StepSeconds(2.05f);
+        Assert.Equal(5 * 10 + 4 * 1, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Particle_simulation_allocates_nothing_per_frame()
     {
         using var host = new HeadlessHost();
