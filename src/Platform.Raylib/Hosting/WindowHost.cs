@@ -29,6 +29,8 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private bool _open;
+    private string? _overlayText;
+    private int _overlayAge;
 
     public WindowHost(World world, WindowOptions options)
     {
@@ -137,7 +139,13 @@ public sealed class WindowHost : IDisposable
         Draw?.Invoke(this);
         if (ShowFrameTime)
         {
-            RL.DrawText($"{RL.GetFrameTime() * 1000f:0.0} ms  {RL.GetFPS()} fps", 8, 8, 20, RColor.RayWhite);
+            // Rebuilt a few times a second only, so the overlay itself stays out of the frame's allocations.
+            if (_overlayText is null || ++_overlayAge >= 15)
+            {
+                _overlayText = FormattableString.Invariant($"{RL.GetFrameTime() * 1000f:0.0} ms  {RL.GetFPS()} fps");
+                _overlayAge = 0;
+            }
+            RL.DrawText(_overlayText, 8, 8, 20, RColor.RayWhite);
         }
         if (screenshotPath is not null)
         {

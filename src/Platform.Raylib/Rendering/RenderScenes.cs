@@ -10,14 +10,12 @@ public static class RenderScenes
     /// <summary>Parts per humanoid in <see cref="BuildCrowd"/>.</summary>
     public const int PartsPerUnit = 7;
 
-    public static Camera AddCamera(World world, Vector3 position, Vector3 target)
+    public static Camera AddCamera(Vector3 position, Vector3 target)
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         go.Transform.Position = position;
         go.Transform.LookAt(target);
-        var camera = go.AddComponent<Camera>();
-        _ = world;
-        return camera;
+        return go.AddComponent<Camera>();
     }
 
     public static Light AddLight(Vector3 direction)
@@ -46,7 +44,7 @@ public static class RenderScenes
     public static void BuildSides(World world)
     {
         world.MakeCurrent();
-        AddCamera(world, new Vector3(0, 5, -10), new Vector3(0, 0, 0));
+        AddCamera(new Vector3(0, 5, -10), new Vector3(0, 0, 0));
         AddLight(new Vector3(0.3f, -1f, 0.4f));
         AddPart("Red", PrimitiveMesh.Cube, new Material(ShaderKind.Unlit, PColor.Red), null, new Vector3(3, 0, 0), Vector3.One * 2);
         AddPart("Blue", PrimitiveMesh.Cube, new Material(ShaderKind.Unlit, PColor.Blue), null, new Vector3(-3, 0, 0), Vector3.One * 2);
@@ -56,7 +54,7 @@ public static class RenderScenes
     public static Camera BuildSky(World world, PColor top, PColor bottom)
     {
         world.MakeCurrent();
-        var camera = AddCamera(world, new Vector3(0, 3, -4), Vector3.Zero);
+        var camera = AddCamera(new Vector3(0, 3, -4), Vector3.Zero);
         var sky = new Material(ShaderKind.Gradient, PColor.White);
         sky.SetColor("_TopColor", top);
         sky.SetColor("_BottomColor", bottom);
@@ -77,15 +75,16 @@ public static class RenderScenes
         var rows = (units + columns - 1) / columns;
         var spacing = 1.3f;
         var depth = rows * spacing;
-        var camera = AddCamera(world, new Vector3(0, depth * 0.9f + 6f, -depth * 0.75f - 6f), new Vector3(0, 0, 0));
+        var camera = AddCamera(new Vector3(0, depth * 0.9f + 6f, -depth * 0.75f - 6f), new Vector3(0, 0, 0));
         camera.farClipPlane = 500f;
         var sky = new Material(ShaderKind.Gradient, PColor.White);
         sky.SetColor("_TopColor", PColor.FromBytes(90, 150, 220));
         sky.SetColor("_BottomColor", PColor.FromBytes(200, 225, 245));
         camera.backgroundMaterial = sky;
         AddLight(new Vector3(-0.4f, -1f, 0.5f));
-        var ground = AddPart("Ground", PrimitiveMesh.Plane, new Material(ShaderKind.Lit, PColor.FromBytes(110, 170, 90)), null, Vector3.Zero, new Vector3(columns * spacing / 8f + 2f, 1f, depth / 8f + 2f));
-        ground.Transform.LocalScale = new Vector3(MathF.Max(4f, columns * spacing / 8f + 2f), 1f, MathF.Max(4f, depth / 8f + 2f));
+        // The plane is 10 units across: wide enough for the whole crowd and some margin.
+        var groundScale = new Vector3(MathF.Max(4f, columns * spacing / 8f + 2f), 1f, MathF.Max(4f, depth / 8f + 2f));
+        AddPart("Ground", PrimitiveMesh.Plane, new Material(ShaderKind.Lit, PColor.FromBytes(110, 170, 90)), null, Vector3.Zero, groundScale);
 
         var teams = new[]
         {

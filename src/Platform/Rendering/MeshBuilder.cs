@@ -55,10 +55,9 @@ public static class MeshBuilder
             return Positions.Count - 1;
         }
 
-        /// <summary>Adds a triangle given counter-clockwise seen from outside in a right-handed sense, stored clockwise.</summary>
+        /// <summary>Adds a triangle whose corners run clockwise seen from outside (cross(b - a, c - a) points out).</summary>
         public void Tri(int a, int b, int c)
         {
-            // Seen from outside with +x right and +y up, (a, b, c) runs clockwise in the left-handed world.
             Indices.Add((ushort)a);
             Indices.Add((ushort)b);
             Indices.Add((ushort)c);
@@ -145,7 +144,6 @@ public static class MeshBuilder
                 }
             }
         }
-        _ = segments;
     }
 
     private static void Cylinder(Builder b, float radius, float halfHeight, int segments)
