@@ -7,7 +7,7 @@ namespace Phalanx.Bench;
 
 /// <summary>
 /// Frames per second of the renderer in a 540x960 window (run it under Xvfb): crowds of 7-part humanoids drawn
-/// in per-part instanced buckets, with blob shadows. Without a display it prints why and reports nothing.
+/// in per-part instanced buckets, and 300 of them with blob shadows and particles. Without a display it prints why and reports nothing.
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
@@ -25,15 +25,23 @@ public sealed class RenderBench : IBenchmark
         SceneRenderer? renderer = null;
         try
         {
-            // The first pass only warms up the code paths and the GL driver.
-            foreach (var count in new[] { -250, 250, 300, 1000, 3000 })
+            // The crowds alone (the arrangement of the raw reference prototype), then the demo load: 300 units with
+            // blob shadows and a looping particle burst. The first pass only warms up the code and the GL driver.
+            var cases = new (int Units, bool Effects, string Name)[]
             {
-                var warmup = count < 0;
-                var units = Math.Abs(count);
+                (250, false, "warmup"),
+                (250, false, "render_fps_units_250"),
+                (1000, false, "render_fps_units_1000"),
+                (3000, false, "render_fps_units_3000"),
+                (300, true, "render_fps_units_300"),
+            };
+            foreach (var (units, effects, name) in cases)
+            {
+                var warmup = name == "warmup";
                 var world = new World(seed: 1);
                 world.MakeCurrent();
                 world.Clock.TargetFrameRate = 0;
-                RenderScenes.BuildCrowd(world, units, shadows: true, particles: false);
+                RenderScenes.BuildCrowd(world, units, shadows: effects, particles: effects);
                 if (host is null)
                 {
                     host = new WindowHost(world, new WindowOptions { Width = 540, Height = 960 });
@@ -41,7 +49,8 @@ public sealed class RenderBench : IBenchmark
                     renderer.Attach(host);
                 }
                 host.World = world;
-                for (var i = 0; i < 20; i++)
+                // Steady state takes a while (tiered JIT, the driver's shader variants): the warm-up pass runs long.
+                for (int i = 0, n = warmup ? 600 : 30; i < n; i++)
                 {
                     host.Frame(1f / 60f);
                 }
@@ -62,10 +71,10 @@ public sealed class RenderBench : IBenchmark
                     world.Dispose();
                     continue;
                 }
-                report.Figure($"render_fps_units_{units}", 1.0 / Report.Median(samples), "fps");
-                report.Figure($"render_submit_ms_units_{units}", Report.Median(submit) * 1000.0, "ms");
-                report.Figure($"render_alloc_bytes_per_frame_units_{units}", (double)allocated / frames, "bytes");
-                report.Figure($"render_triangles_units_{units}", renderer!.LastTriangles, "triangles");
+                report.Figure(name, 1.0 / Report.Median(samples), "fps");
+                report.Figure($"{name.Replace("fps", "submit_ms")}", Report.Median(submit) * 1000.0, "ms");
+                report.Figure($"{name.Replace("fps", "alloc_bytes_per_frame")}", (double)allocated / frames, "bytes");
+                report.Figure($"{name.Replace("fps", "triangles")}", renderer!.LastTriangles, "triangles");
                 world.Dispose();
             }
         }
