@@ -9,7 +9,7 @@ namespace Phalanx.Render.Driver;
 /// <summary>
 /// Renders one check scene in a window, saves it and prints what it measured as "key value" lines, so tests
 /// can look at real frames without opening a window in their own process. Exit 2: no display.
-/// Usage: driver sides|sky OUT.png
+/// Usage: driver sides|sky|effects OUT.png
 /// </summary>
 public static class Program
 {
@@ -22,7 +22,7 @@ public static class Program
         }
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: driver sides|sky OUT.png");
+            Console.Error.WriteLine("usage: driver sides|sky|effects OUT.png");
             return 1;
         }
         var path = Path.GetFullPath(args[1]);
@@ -35,6 +35,9 @@ public static class Program
         {
             case "sides":
                 RenderScenes.BuildSides(world);
+                break;
+            case "effects":
+                camera = RenderScenes.BuildEffects(world);
                 break;
             case "sky":
                 camera = RenderScenes.BuildSky(world, top, bottom);
@@ -75,6 +78,12 @@ public static class Program
             Console.WriteLine($"red_right {rr}");
             Console.WriteLine($"blue_left {lb}");
             Console.WriteLine($"blue_right {rb}");
+        }
+        else if (args[0] == "effects")
+        {
+            Print("shadow_centre", Sample(image, camera!, new Vector3(2, 0, 0)));
+            Print("open_ground", Sample(image, camera!, new Vector3(0, 0, 3)));
+            Print("particle_centre", Sample(image, camera!, new Vector3(-2, 1, 0)));
         }
         else
         {

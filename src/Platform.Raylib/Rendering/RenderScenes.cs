@@ -65,6 +65,32 @@ public static class RenderScenes
     }
 
     /// <summary>
+    /// A grey unlit ground, a blob shadow at +2 x (with nothing above it) and one still magenta particle at
+    /// (-2, 1, 0); the camera looks down at the origin.
+    /// </summary>
+    public static Camera BuildEffects(World world)
+    {
+        world.MakeCurrent();
+        var camera = AddCamera(new Vector3(0, 6, -6), Vector3.Zero);
+        AddPart("Ground", PrimitiveMesh.Plane, new Material(ShaderKind.Unlit, new PColor(0.8f, 0.8f, 0.8f)), null, Vector3.Zero, Vector3.One);
+        var caster = new GameObject("Caster");
+        caster.Transform.Position = new Vector3(2, 1, 0);
+        var shadow = caster.AddComponent<BlobShadow>();
+        shadow.size = 2f;
+        shadow.opacity = 0.5f;
+        var fx = new GameObject("Spark");
+        fx.Transform.Position = new Vector3(-2, 1, 0);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.startSpeed = 0f;
+        ps.startSize = 1.5f;
+        ps.startLifetime = 100f;
+        ps.duration = 100f;
+        ps.startColor = new PColor(1f, 0f, 1f);
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 1 });
+        return camera;
+    }
+
+    /// <summary>
     /// Two armies of humanoids (body, head, two arms, two legs, a weapon) facing each other on a ground plane, each
     /// with a blob shadow, optionally with a particle burst in the middle.
     /// </summary>

@@ -97,6 +97,20 @@ public sealed class WindowRenderTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Blob_shadows_darken_the_ground_and_particles_are_drawn()
+    {
+        if (Render("effects") is not { } m)
+        {
+            return;
+        }
+        Assert.InRange(m["open_ground"][0], 0.77f, 0.83f);
+        // Opacity 0.5 at the disc's centre over a 0.8 grey ground.
+        Assert.InRange(m["shadow_centre"][0], 0.37f, 0.43f);
+        var p = m["particle_centre"];
+        Assert.True(p[0] > 0.9f && p[1] < 0.1f && p[2] > 0.9f, $"particle colour {string.Join(' ', p)}");
+    }
+
+    [Fact]
     public void Executable_without_a_display_prints_one_line_and_exits_2()
     {
         var dll = RepoFile("src", "App", "bin", Configuration, "net10.0", "phalanx.dll");
