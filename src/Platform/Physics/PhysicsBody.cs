@@ -1,0 +1,155 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Phalanx.Platform.Physics;
+
+/// <summary>One physics body: a <see cref="Rigidbody"/>'s, or a static collider's own.</summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JBody body, Rigidbody? component, Transform owner, int group)
+    {
+        Body = body;
+        Component = component;
+        Owner = owner;
+        Group = group;
+        var depth = 0;
+        for (var t = owner.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+        }
+        Depth = depth;
+    }
+
+    public JBody Body { get; }
+
+    /// <summary>The component, or null for a static collider's body.</summary>
+    public Rigidbody? Component { get; }
+
+    public Transform Owner { get; }
+
+    /// <summary>Bodies of one group (nested rigid bodies: the bones of a ragdoll) never touch each other; 0 = none.</summary>
+    public int Group { get; }
+
+    public int Depth { get; }
+
+    public readonly List<ColliderShape> Shapes = new();
+
+    public Vector3 LastPosition;
+    public Quaternion LastRotation;
+    public bool Moving;
+    public int Index;
+
+    public bool IsDynamic => Component is { isKinematic: false };
+
+    public bool IsAwake => Body.IsActive;
+
+    public Vector3 Velocity => V(Body.Velocity);
+
+    public Vector3 AngularVelocity => V(Body.AngularVelocity);
+
+    public void ApplySettings()
+    {
+        var c = Component;
+        if (c is null)
+        {
+            Body.MotionType = MotionType.Static;
+            return;
+        }
+        var motion = c.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Body.MotionType != motion)
+        {
+            Body.MotionType = motion;
+            if (motion == MotionType.Kinematic)
+            {
+                // Jitter keeps the velocity of a body turned kinematic; a kinematic body only moves when asked.
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+            }
+            Body.SetActivationState(true);
+        }
+        Body.AffectedByGravity = c.useGravity;
+        Body.Damping = (Math.Clamp(c.drag, 0f, 1f), Math.Clamp(c.angularDrag, 0f, 1f));
+        ApplyMass();
+    }
+
+    public void ApplyMass()
+    {
+        if (Component is null)
+        {
+            return;
+        }
+        var mass = MathF.Max(Component.mass, 1e-4f);
+        if (Shapes.Count > 0)
+        {
+            Body.SetMassInertia(mass);
+        }
+        else
+        {
+            Body.SetMassInertia(JSymmetricMatrix.Identity * (mass * 0.1f), mass);
+        }
+        if (Shapes.Count > 0)
+        {
+            Body.Friction = Shapes[0].Collider.friction;
+        }
+    }
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (Body.MotionType == MotionType.Static)
+        {
+            return;
+        }
+        Body.Velocity = J(v);
+        if (v != Vector3.Zero)
+        {
+            Body.SetActivationState(true);
+        }
+    }
+
+    public void SetAngularVelocity(Vector3 v)
+    {
+        if (Body.MotionType == MotionType.Static)
+        {
+            return;
+        }
+        Body.AngularVelocity = J(v);
+        if (v != Vector3.Zero)
+        {
+            Body.SetActivationState(true);
+        }
+    }
+
+    public void AddForce(Vector3 force)
+    {
+        var f = J(force);
+        Body.AddForce(f);
+        Body.SetActivationState(true);
+    }
+
+    public void SetAwake(bool awake) => Body.SetActivationState(awake);
+
+    /// <summary>Puts the body where its transform is now.</summary>
+    public void Teleport()
+    {
+        var pos = Owner.Position;
+        var rot = Owner.Rotation;
+        Body.Position = J(pos);
+        Body.Orientation = JQ(rot);
+        LastPosition = pos;
+        LastRotation = rot;
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.SetActivationState(true);
+        }
+    }
+
+    public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    public static Vector3 V(JVector v) => new(v.X, v.Y, v.Z);
+
+    public static JQuaternion JQ(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    public static Quaternion Q(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
