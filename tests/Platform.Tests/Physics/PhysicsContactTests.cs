@@ -47,7 +47,7 @@ public sealed class PhysicsContactTests
             rb.IsKinematic = kinematic;
         }
         var c = go.AddComponent<BoxCollider>();
-        c.size = size;
+        c.Size = size;
         c.IsTrigger = trigger;
         return go;
     }
@@ -137,7 +137,7 @@ public sealed class PhysicsContactTests
         Assert.Equal((2, 2), (zoneLog.enters, zoneLog.exits));
     }
 
-    [Fact(Skip = "Open defect: a shape offset from its body origin (collider centre or child collider) falls through static ground")]
+    [Fact]
     public void Callbacks_reach_the_attached_body_object_and_compound_colliders_share_one_body()
     {
         using var host = NewHost();
