@@ -9,6 +9,9 @@ internal sealed class ColliderShape : TransformedShape
     public ColliderShape(Collider collider, RigidBodyShape shape, in JVector translation, in JMatrix rotation, int id, PhysicsBody body)
         : base(shape, translation, rotation)
     {
+        LocalCenter = translation;
+        shape.CalculateMassInertia(out _, out _, out var volume);
+        Volume = volume;
         Collider = collider;
         Id = id;
         Body = body;
@@ -17,6 +20,11 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The shape's centre in its body owner's frame; the shape itself is placed relative to the centre of mass.</summary>
+    public JVector LocalCenter { get; }
+
+    public float Volume { get; }
 
     public int Id { get; }
 

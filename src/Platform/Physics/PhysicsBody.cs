@@ -36,6 +36,12 @@ internal sealed class PhysicsBody
 
     public readonly List<ColliderShape> Shapes = new();
 
+    /// <summary>
+    /// The centre of mass in the owner's frame. Jitter turns a body about its origin, so the simulated body sits at the
+    /// centre of mass of its colliders and the owner's transform is offset from it.
+    /// </summary>
+    public Vector3 CenterOfMass;
+
     public Vector3 LastPosition;
     public Quaternion LastRotation;
     public bool Moving;
@@ -83,6 +89,7 @@ internal sealed class PhysicsBody
         var mass = MathF.Max(Component.mass, 1e-4f);
         if (Shapes.Count > 0)
         {
+            UpdateCenterOfMass();
             Body.SetMassInertia(mass);
         }
         else
@@ -94,6 +101,33 @@ internal sealed class PhysicsBody
             Body.Friction = Shapes[0].Collider.friction;
         }
     }
+
+    private void UpdateCenterOfMass()
+    {
+        var sum = Vector3.Zero;
+        var total = 0f;
+        foreach (var s in Shapes)
+        {
+            sum += V(s.LocalCenter) * s.Volume;
+            total += s.Volume;
+        }
+        var com = total > 0f ? sum / total : Vector3.Zero;
+        if (com == CenterOfMass)
+        {
+            return;
+        }
+        var rot = Q(Body.Orientation);
+        var origin = V(Body.Position) - Vector3.Transform(CenterOfMass, rot);
+        CenterOfMass = com;
+        foreach (var s in Shapes)
+        {
+            s.Translation = s.LocalCenter - J(com);
+        }
+        Body.Position = J(origin + Vector3.Transform(com, rot));
+    }
+
+    /// <summary>Where the owner's origin is for the body's current pose.</summary>
+    public Vector3 OwnerPosition => V(Body.Position) - Vector3.Transform(CenterOfMass, Q(Body.Orientation));
 
     public void SetVelocity(Vector3 v)
     {
@@ -135,7 +169,7 @@ internal sealed class PhysicsBody
     {
         var pos = Owner.Position;
         var rot = Owner.Rotation;
-        Body.Position = J(pos);
+        Body.Position = J(pos + Vector3.Transform(CenterOfMass, rot));
         Body.Orientation = JQ(rot);
         LastPosition = pos;
         LastRotation = rot;

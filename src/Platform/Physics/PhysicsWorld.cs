@@ -361,7 +361,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 // A kinematic body reaches its target by velocity, so what it pushes is pushed smoothly.
                 var target = rb._hasMovePosition ? rb._movePosition : pos;
                 var targetRot = rb._hasMoveRotation ? rb._moveRotation : rot;
-                body.Body.Velocity = J((target - pos) * inv);
+                var com = body.CenterOfMass;
+                body.Body.Velocity = J((target + Vector3.Transform(com, targetRot) - (pos + Vector3.Transform(com, rot))) * inv);
                 var dq = targetRot * Quaternion.Inverse(rot);
                 if (dq.W < 0f)
                 {
@@ -419,9 +420,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
 
     private static void WriteBack(PhysicsBody body)
     {
-        var pos = V(body.Body.Position);
         var rot = Q(body.Body.Orientation);
-        body.Owner.SetPositionAndRotation(pos, rot);
+        body.Owner.SetPositionAndRotation(body.OwnerPosition, rot);
         body.LastPosition = body.Owner.Position;
         body.LastRotation = body.Owner.Rotation;
     }

@@ -157,4 +157,18 @@ public sealed class PhysicsContactTests
         Assert.InRange(left.Transform.Position.Y, 0.4f, 0.6f);
         Assert.InRange(right.Transform.Position.Y, 0.4f, 0.6f);
     }
+
+    [Fact]
+    public void Body_turns_about_the_centre_of_its_colliders()
+    {
+        using var host = NewHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var box = Box("box", new Vector3(0, 1.5f, 0), Vector3.One, body: true);
+        box.GetComponent<BoxCollider>()!.Center = new Vector3(1, 0, 0);
+        host.StepSeconds(3f);
+        // With the mass at the object's origin the box would tip over its edge; it lands flat instead.
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(box.Transform.Position.X, -0.05f, 0.05f);
+        Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.Identity) > 0.999f);
+    }
 }
