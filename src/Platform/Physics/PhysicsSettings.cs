@@ -21,6 +21,15 @@ public sealed class PhysicsSettings : Asset
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
     public bool queriesHitTriggers = true;
 
+    /// <summary>Velocity iterations of the contact and joint solver; joint chains (ragdolls) settle with about 12.</summary>
+    public int solverIterations = 12;
+
+    /// <summary>Relaxation iterations after the position update.</summary>
+    public int relaxationIterations = 4;
+
+    /// <summary>Sub-steps per physics step.</summary>
+    public int substeps = 1;
+
     /// <summary>Awake bodies from which a step is solved on several threads.</summary>
     public int multithreadBodyThreshold = 600;
 

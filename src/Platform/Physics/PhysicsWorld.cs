@@ -330,6 +330,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             return;
         }
         _world.Gravity = J(Settings.gravity);
+        _world.SolverIterations = (Math.Max(Settings.solverIterations, 1), Math.Max(Settings.relaxationIterations, 0));
+        _world.SubstepCount = Math.Max(Settings.substeps, 1);
         BuildPendingJoints();
         if (_orderDirty)
         {
