@@ -152,4 +152,18 @@ public sealed class RagdollTests
         Assert.All(bodies, b => Assert.InRange(b.Transform.Position.Y, -0.05f, 1.0f));
         Assert.True(f.Ragdoll.Chest!.Transform.Position.X > 0.3f, "the throw carried the body along +x");
     }
+
+    [Fact]
+    public void Single_threaded_physics_repeats_exactly()
+    {
+        static Vector3[] Run()
+        {
+            using var host = RagdollFixture.NewHost();
+            var f = RagdollFixture.Build(host.World, Vector3.Zero);
+            f.Ragdoll.PushChest(new Vector3(3, 5, -2));
+            host.StepSeconds(2f);
+            return f.Bones.Select(b => b.Transform.Position).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
 }
