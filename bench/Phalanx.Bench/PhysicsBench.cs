@@ -65,14 +65,17 @@ public sealed class PhysicsBench : IBenchmark
                     // Interleaved batches so both see the same machine state.
                     var oursSamples = new List<double>();
                     var bareSamples = new List<double>();
-                    ours.Steps(30, multi);
-                    bare.Steps(30, multi);
+                    ours.Steps(100, multi);
+                    bare.Steps(100, multi);
                     for (var batch = 0; batch < 10; batch++)
                     {
                         oursSamples.Add(ours.Steps(steps / 10, multi) / (steps / 10));
                         bareSamples.Add(bare.Steps(steps / 10, multi) / (steps / 10));
                     }
                     var o = Report.Median(oursSamples);
+                    Console.WriteLine($"PROF awake ours {ours.Awake} bare {bare.Awake}");
+                    Console.WriteLine($"PROF {tag} pre {PhysicsWorld.Prof[0] / 1e4:0} step {PhysicsWorld.Prof[1] / 1e4:0} post {PhysicsWorld.Prof[2] / 1e4:0} contacts {PhysicsWorld.Prof[3] / 1e4:0}");
+                    Array.Clear(PhysicsWorld.Prof);
                     var b = Report.Median(bareSamples);
                     report.Figure($"physics_step_{tag}", o, "ms");
                     report.Figure($"physics_bare_step_{tag}", b, "ms");
@@ -202,6 +205,8 @@ public sealed class PhysicsBench : IBenchmark
             return sw.Elapsed.TotalMilliseconds;
         }
 
+        public int Awake => _physics.AwakeBodyCount;
+
         public void Dispose() => _host.Dispose();
     }
 
@@ -296,6 +301,8 @@ public sealed class PhysicsBench : IBenchmark
             }
             return sw.Elapsed.TotalMilliseconds;
         }
+
+        public int Awake => _world.RigidBodies.ActiveCount;
 
         public void Dispose() => _world.Dispose();
     }

@@ -100,6 +100,12 @@ public abstract class Collider : Component
         {
             return;
         }
+        if (_shape is not null && WantsSimulation && _shape.Body.Owner == Transform && FindRigidbody() == _attached)
+        {
+            // Still on the same body at the same place (a re-parented unit, an ancestor switched on again): keep the
+            // shape, so overlapping pairs see no false exit and enter.
+            return;
+        }
         PhysicsWorld.For(GameObject.World!)?.RefreshCollider(this);
     }
 

@@ -15,8 +15,7 @@ internal sealed class ColliderShape : TransformedShape
         Collider = collider;
         Id = id;
         Body = body;
-        Layer = collider.GameObject.Layer;
-        IsTrigger = collider.isTrigger;
+        _object = collider.GameObject;
     }
 
     public Collider Collider { get; }
@@ -30,7 +29,10 @@ internal sealed class ColliderShape : TransformedShape
 
     public PhysicsBody Body { get; }
 
-    // Copied so worker threads read plain fields while filtering.
-    public int Layer;
-    public bool IsTrigger;
+    private readonly GameObject _object;
+
+    // Read by the filters on worker threads: plain field reads, nothing is written during a step.
+    public int Layer => _object.Layer;
+
+    public bool IsTrigger => Collider.isTrigger;
 }

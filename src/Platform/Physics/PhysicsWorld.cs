@@ -33,8 +33,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private readonly List<JointLink> _joints = new();
     private readonly List<Pair> _stepPairs = new();
     private readonly object _pairLock = new();
-    private Dictionary<long, Pair> _previous = new();
-    private Dictionary<long, Pair> _current = new();
+    private readonly Dictionary<long, PairEntry> _pairs = new();
+    private readonly List<long> _ended = new();
+    private int _stamp;
     private readonly List<Pair> _enters = new();
     private readonly List<Pair> _exits = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
@@ -329,6 +330,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         {
             return;
         }
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Gravity = J(Settings.gravity);
         _world.SolverIterations = (Math.Max(Settings.solverIterations, 1), Math.Max(Settings.relaxationIterations, 0));
         _world.SubstepCount = Math.Max(Settings.substeps, 1);
@@ -343,12 +345,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
-            var shapes = body.Shapes;
-            for (var s = 0; s < shapes.Count; s++)
-            {
-                shapes[s].Layer = shapes[s].Collider.GameObject.Layer;
-                shapes[s].IsTrigger = shapes[s].Collider.isTrigger;
-            }
             var rb = body.Component;
             var t = body.Owner;
             var pos = t.Position;
@@ -387,6 +383,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             }
         }
 
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastStepMultithreaded = Threading switch
         {
             PhysicsThreading.SingleThreaded => false,
@@ -395,6 +392,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         };
         _stepPairs.Clear();
         _world.Step(dt, LastStepMultithreaded);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -417,8 +415,13 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 WriteBack(body);
             }
         }
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RaiseContacts();
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
     }
+
+    public static readonly long[] Prof = new long[4];
 
     private static void WriteBack(PhysicsBody body)
     {
@@ -473,31 +476,32 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         {
             return true;
         }
-        if (!Settings.GetCollision(a.Layer, b.Layer))
-        {
-            return false;
-        }
         var ba = a.Body;
         var bb = b.Body;
-        if (ba.Group != 0 && ba.Group == bb.Group)
+        // Cheapest tests first: this runs for every overlapping box pair in every step.
+        if (!a.IsTrigger && !b.IsTrigger)
         {
-            return false;
-        }
-        if (a.IsTrigger || b.IsTrigger)
-        {
-            if (ba.Component is null && bb.Component is null)
+            if (!ba.IsDynamic && !bb.IsDynamic)
             {
                 return false;
             }
-            ref var da = ref ba.Body.Data;
-            ref var db = ref bb.Body.Data;
-            if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+            if (!ba.Body.Data.IsActive && !bb.Body.Data.IsActive)
             {
-                Record(a, b, true, da.Position, JVector.Zero, 0f);
+                return false; // asleep: Jitter would skip the pair anyway
             }
+            return (ba.Group == 0 || ba.Group != bb.Group) && Settings.GetCollision(a.Layer, b.Layer);
+        }
+        if ((ba.Component is null && bb.Component is null) || (ba.Group != 0 && ba.Group == bb.Group) || !Settings.GetCollision(a.Layer, b.Layer))
+        {
             return false;
         }
-        return ba.IsDynamic || bb.IsDynamic;
+        ref var da = ref ba.Body.Data;
+        ref var db = ref bb.Body.Data;
+        if (NarrowPhase.Overlap(a, b, da.Orientation, db.Orientation, da.Position, db.Position))
+        {
+            Record(a, b, true, da.Position, JVector.Zero, 0f);
+        }
+        return false;
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -513,48 +517,60 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
 
     private void RaiseContacts()
     {
+        _stamp++;
         _stepPairs.Sort(s_pairOrder);
-        _current.Clear();
-        foreach (var p in _stepPairs)
-        {
-            if (Alive(p.A) && Alive(p.B))
-            {
-                _current.TryAdd(p.Key, p);
-            }
-        }
         _enters.Clear();
         _exits.Clear();
-        foreach (var (key, p) in _previous)
+        foreach (var p in _stepPairs)
         {
-            if (_current.ContainsKey(key))
+            if (!Alive(p.A) || !Alive(p.B))
             {
                 continue;
             }
-            if (Alive(p.A) && Alive(p.B) && Settings.GetCollision(p.A.Layer, p.B.Layer))
-            {
-                var ja = p.A.Body.Body;
-                var jb = p.B.Body.Body;
-                // Sleeping pairs are not tested again, and a resting contact may miss a step: neither has ended.
-                if ((!ja.IsActive && !jb.IsActive) || (!p.Trigger && _world.GetArbiter(ja.RigidBodyId, jb.RigidBodyId, out _)))
-                {
-                    _current.Add(key, p);
-                    continue;
-                }
-            }
-            if (p.Trigger)
-            {
-                _exits.Add(p);
-            }
-        }
-        foreach (var (key, p) in _current)
-        {
-            if (!_previous.ContainsKey(key))
+            var key = p.Key;
+            ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
+            if (!existed)
             {
                 _enters.Add(p);
+                slot.Pair = p;
             }
+            else if (slot.Stamp == _stamp)
+            {
+                continue; // a second contact point of the same pair this step
+            }
+            slot.Stamp = _stamp;
         }
-        (_previous, _current) = (_current, _previous);
-        _enters.Sort(s_pairOrder);
+        if (_pairs.Count > _enters.Count)
+        {
+            foreach (var (key, entry) in _pairs)
+            {
+                if (entry.Stamp == _stamp)
+                {
+                    continue;
+                }
+                var p = entry.Pair;
+                if (Alive(p.A) && Alive(p.B) && Settings.GetCollision(p.A.Layer, p.B.Layer))
+                {
+                    var ja = p.A.Body.Body;
+                    var jb = p.B.Body.Body;
+                    // Sleeping pairs are not tested again, and a resting contact may miss a step: neither has ended.
+                    if ((!ja.IsActive && !jb.IsActive) || (!p.Trigger && _world.GetArbiter(ja.RigidBodyId, jb.RigidBodyId, out _)))
+                    {
+                        continue;
+                    }
+                }
+                _ended.Add(key);
+                if (p.Trigger)
+                {
+                    _exits.Add(p);
+                }
+            }
+            foreach (var key in _ended)
+            {
+                _pairs.Remove(key);
+            }
+            _ended.Clear();
+        }
         _exits.Sort(s_pairOrder);
         foreach (var p in _exits)
         {
@@ -567,6 +583,12 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             Deliver(p.A.Collider, p.B.Collider, kind, p, false);
             Deliver(p.B.Collider, p.A.Collider, kind, p, true);
         }
+    }
+
+    private struct PairEntry
+    {
+        public Pair Pair;
+        public int Stamp;
     }
 
     private enum Kind
