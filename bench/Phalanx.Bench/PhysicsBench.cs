@@ -73,21 +73,22 @@ public sealed class PhysicsBench : IBenchmark
                         bareSamples.Add(bare.Steps(steps / 10, multi) / (steps / 10));
                     }
                     var o = Report.Median(oursSamples);
-                    Console.WriteLine($"PROF awake ours {ours.Awake} bare {bare.Awake}");
-                    Console.WriteLine($"PROF {tag} pre {PhysicsWorld.Prof[0] / 1e4:0} step {PhysicsWorld.Prof[1] / 1e4:0} post {PhysicsWorld.Prof[2] / 1e4:0} contacts {PhysicsWorld.Prof[3] / 1e4:0}");
-                    Array.Clear(PhysicsWorld.Prof);
                     var b = Report.Median(bareSamples);
                     report.Figure($"physics_step_{tag}", o, "ms");
                     report.Figure($"physics_bare_step_{tag}", b, "ms");
                     report.Figure($"physics_ratio_{tag}", o / b, "ratio");
                     worstRatio = Math.Max(worstRatio, o / b);
-                    var before = GC.GetTotalAllocatedBytes(true);
-                    ours.Steps(50, multi);
-                    report.Figure($"physics_alloc_bytes_per_step_{tag}", (GC.GetTotalAllocatedBytes(true) - before) / 50.0, "bytes");
+                    // Single-threaded: this thread's allocations are exact. Multi-threaded: all threads, which includes
+                    // the runtime's own background allocations.
+                    var before = multi ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
+                    ours.Steps(100, multi);
+                    var after = multi ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
+                    report.Figure($"physics_alloc_bytes_per_step_{tag}", (after - before) / 100.0, "bytes");
                 }
                 report.Figure($"physics_trigger_events_{units}u_{ragdolls}r", ours.TriggerEvents, "events");
             }
         }
+        // The largest ratio over all configurations above.
         report.Figure("physics_layer_ratio", worstRatio, "ratio");
     }
 

@@ -31,9 +31,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<JointLink> _joints = new();
-    private readonly List<Pair> _stepPairs = new();
+    private readonly List<Pair> _stepPairs = new(1024);
     private readonly object _pairLock = new();
-    private readonly Dictionary<long, PairEntry> _pairs = new();
+    private readonly Dictionary<long, PairEntry> _pairs = new(1024);
     private readonly List<long> _ended = new();
     private int _stamp;
     private readonly List<Pair> _enters = new();
@@ -330,7 +330,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         {
             return;
         }
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Gravity = J(Settings.gravity);
         _world.SolverIterations = (Math.Max(Settings.solverIterations, 1), Math.Max(Settings.relaxationIterations, 0));
         _world.SubstepCount = Math.Max(Settings.substeps, 1);
@@ -383,7 +382,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             }
         }
 
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         LastStepMultithreaded = Threading switch
         {
             PhysicsThreading.SingleThreaded => false,
@@ -392,7 +390,6 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         };
         _stepPairs.Clear();
         _world.Step(dt, LastStepMultithreaded);
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -415,13 +412,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 WriteBack(body);
             }
         }
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         RaiseContacts();
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
     }
-
-    public static readonly long[] Prof = new long[4];
 
     private static void WriteBack(PhysicsBody body)
     {

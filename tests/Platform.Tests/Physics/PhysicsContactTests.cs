@@ -171,4 +171,25 @@ public sealed class PhysicsContactTests
         Assert.InRange(box.Transform.Position.X, -0.05f, 0.05f);
         Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.Identity) > 0.999f);
     }
+
+    [Fact]
+    public void Re_parenting_or_disabling_a_unit_inside_a_trigger()
+    {
+        using var host = NewHost();
+        var zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var unit = Box("unit", Vector3.Zero, Vector3.One, body: true, kinematic: true);
+        host.Step(3);
+        Assert.Equal((1, 0), (zoneLog.enters, zoneLog.exits));
+        var crowd = new GameObject("crowd");
+        unit.Transform.SetParent(crowd.Transform); // joining a crowd is no exit
+        host.Step(3);
+        Assert.Equal((1, 0), (zoneLog.enters, zoneLog.exits));
+        crowd.SetActive(false);                      // switching the object off is one
+        host.Step(3);
+        Assert.Equal((1, 1), (zoneLog.enters, zoneLog.exits));
+        crowd.SetActive(true);
+        host.Step(3);
+        Assert.Equal((2, 1), (zoneLog.enters, zoneLog.exits));
+    }
 }
