@@ -53,6 +53,15 @@ public sealed class PhysicsBench : IBenchmark
     {
         var steps = quick ? 60 : 300;
         var worstRatio = 0.0;
+        // Tiered compilation settles only after many calls: warm both paths before the first figure.
+        using (var warmOurs = new OurScene(300, 0))
+        using (var warmBare = new BareScene(300, 0))
+        {
+            warmOurs.Steps(quick ? 300 : 1500, false);
+            warmBare.Steps(quick ? 300 : 1500, false);
+            warmOurs.Steps(quick ? 100 : 500, true);
+            warmBare.Steps(quick ? 100 : 500, true);
+        }
         foreach (var ragdolls in new[] { 0, 200 })
         {
             foreach (var units in new[] { 300, 1000 })

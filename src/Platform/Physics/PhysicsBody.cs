@@ -173,6 +173,7 @@ internal sealed class PhysicsBody
         Body.Orientation = JQ(rot);
         LastPosition = pos;
         LastRotation = rot;
+        Owner.PoseChanged = false;
         if (Body.MotionType != MotionType.Static)
         {
             Body.SetActivationState(true);

@@ -346,17 +346,23 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             var body = _bodies[i];
             var rb = body.Component;
             var t = body.Owner;
+            var moving = rb is not null && rb.isKinematic && (rb._hasMovePosition || rb._hasMoveRotation);
+            if (!moving && !t.PoseChanged)
+            {
+                continue; // nobody touched this transform since the body last set or read it
+            }
             var pos = t.Position;
             var rot = t.Rotation;
             var changed = pos != body.LastPosition || rot != body.LastRotation;
-            if (rb is not null && rb.isKinematic && (rb._hasMovePosition || rb._hasMoveRotation))
+            t.PoseChanged = false;
+            if (moving)
             {
                 if (changed)
                 {
                     body.Teleport();
                 }
                 // A kinematic body reaches its target by velocity, so what it pushes is pushed smoothly.
-                var target = rb._hasMovePosition ? rb._movePosition : pos;
+                var target = rb!._hasMovePosition ? rb._movePosition : pos;
                 var targetRot = rb._hasMoveRotation ? rb._moveRotation : rot;
                 var com = body.CenterOfMass;
                 body.Body.Velocity = J((target + Vector3.Transform(com, targetRot) - (pos + Vector3.Transform(com, rot))) * inv);
@@ -421,6 +427,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         body.Owner.SetPositionAndRotation(body.OwnerPosition, rot);
         body.LastPosition = body.Owner.Position;
         body.LastRotation = body.Owner.Rotation;
+        body.Owner.PoseChanged = false;
     }
 
     // ---------------------------------------------------------------- contacts
