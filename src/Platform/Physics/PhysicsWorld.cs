@@ -346,7 +346,22 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             var body = _bodies[i];
             var rb = body.Component;
             var t = body.Owner;
-            var moving = rb is not null && rb.isKinematic && (rb._hasMovePosition || rb._hasMoveRotation);
+            var moving = rb is not null && (rb._hasMovePosition || rb._hasMoveRotation);
+            if (moving && !rb!.isKinematic)
+            {
+                // A simulated body asked to move is placed at the target; the simulation carries on from there.
+                if (rb._hasMovePosition)
+                {
+                    t.Position = rb._movePosition;
+                }
+                if (rb._hasMoveRotation)
+                {
+                    t.Rotation = rb._moveRotation;
+                }
+                rb._hasMovePosition = rb._hasMoveRotation = false;
+                body.Teleport();
+                continue;
+            }
             if (!moving && !t.PoseChanged)
             {
                 continue; // nobody touched this transform since the body last set or read it

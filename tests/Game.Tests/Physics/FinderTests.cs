@@ -109,5 +109,9 @@ public sealed class FinderTests
         rb.Velocity = new Vector3(1, 1, 1);
         rb.SetVelocityZ(-2);
         Assert.Equal(new Vector3(1, 1, -2), rb.Velocity);
+        rb.MovePositionY(9);
+        host.Step(3);
+        Assert.InRange(rb.Position.Y, 9f, 9.2f); // a simulated body is placed there and carries on
+        Assert.True(rb.Position.Z < 3f);
     }
 }
