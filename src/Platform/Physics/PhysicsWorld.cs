@@ -381,17 +381,20 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 var targetRot = rb._hasMoveRotation ? rb._moveRotation : rot;
                 var com = body.CenterOfMass;
                 body.Body.Velocity = J((target + Vector3.Transform(com, targetRot) - (pos + Vector3.Transform(com, rot))) * inv);
-                var dq = targetRot * Quaternion.Inverse(rot);
-                if (dq.W < 0f)
-                {
-                    dq = -dq;
-                }
-                var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
                 var angular = Vector3.Zero;
-                if (sinHalf > 1e-7f)
+                if (rb._hasMoveRotation && targetRot != rot)
                 {
-                    var angle = 2f * MathF.Atan2(sinHalf, dq.W);
-                    angular = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * inv);
+                    var dq = targetRot * Quaternion.Inverse(rot);
+                    if (dq.W < 0f)
+                    {
+                        dq = -dq;
+                    }
+                    var sinHalf = MathF.Sqrt(dq.X * dq.X + dq.Y * dq.Y + dq.Z * dq.Z);
+                    if (sinHalf > 1e-7f)
+                    {
+                        var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                        angular = new Vector3(dq.X, dq.Y, dq.Z) / sinHalf * (angle * inv);
+                    }
                 }
                 body.Body.AngularVelocity = J(angular);
                 body.Body.SetActivationState(true);
@@ -439,10 +442,21 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private static void WriteBack(PhysicsBody body)
     {
         var rot = Q(body.Body.Orientation);
-        body.Owner.SetPositionAndRotation(body.OwnerPosition, rot);
-        body.LastPosition = body.Owner.Position;
-        body.LastRotation = body.Owner.Rotation;
-        body.Owner.PoseChanged = false;
+        var pos = body.OwnerPosition;
+        var owner = body.Owner;
+        owner.SetPositionAndRotation(pos, rot);
+        if (owner.Parent is null)
+        {
+            // A root keeps exactly what it was given; reading it back would only rebuild its matrix.
+            body.LastPosition = pos;
+            body.LastRotation = Quaternion.Normalize(rot); // as the transform stores it
+        }
+        else
+        {
+            body.LastPosition = owner.Position;
+            body.LastRotation = owner.Rotation;
+        }
+        owner.PoseChanged = false;
     }
 
     // ---------------------------------------------------------------- contacts
