@@ -577,12 +577,14 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                     continue;
                 }
                 var p = entry.Pair;
-                if (Alive(p.A) && Alive(p.B) && Settings.GetCollision(p.A.Layer, p.B.Layer))
+                if (Alive(p.A) && Alive(p.B))
                 {
                     var ja = p.A.Body.Body;
                     var jb = p.B.Body.Body;
-                    // Sleeping pairs are not tested again, and a resting contact may miss a step: neither has ended.
-                    if ((!ja.IsActive && !jb.IsActive) || (!p.Trigger && _world.GetArbiter(ja.RigidBodyId, jb.RigidBodyId, out _)))
+                    // Sleeping pairs are not tested again, and a resting contact may miss a step: neither has ended
+                    // unless the layers no longer meet.
+                    var asleep = !ja.Data.IsActive && !jb.Data.IsActive;
+                    if ((asleep || (!p.Trigger && _world.GetArbiter(ja.RigidBodyId, jb.RigidBodyId, out _))) && Settings.GetCollision(p.A.Layer, p.B.Layer))
                     {
                         continue;
                     }
