@@ -93,6 +93,10 @@ public sealed class PhysicsBench : IBenchmark
                     ours.Steps(100, multi);
                     var after = multi ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
                     report.Figure($"physics_alloc_bytes_per_step_{tag}", (after - before) / 100.0, "bytes");
+                    before = multi ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
+                    bare.Steps(100, multi);
+                    after = multi ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
+                    report.Figure($"physics_bare_alloc_bytes_per_step_{tag}", (after - before) / 100.0, "bytes");
                 }
                 report.Figure($"physics_trigger_events_{units}u_{ragdolls}r", ours.TriggerEvents, "events");
             }
@@ -194,7 +198,7 @@ public sealed class PhysicsBench : IBenchmark
         public double Steps(int count, bool multi)
         {
             _physics.Threading = multi ? PhysicsThreading.MultiThreaded : PhysicsThreading.SingleThreaded;
-            var sw = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             for (var s = 0; s < count; s++)
             {
                 for (var i = 0; i < _units.Length; i++)
@@ -212,7 +216,7 @@ public sealed class PhysicsBench : IBenchmark
                 }
                 _physics.Step(Dt);
             }
-            return sw.Elapsed.TotalMilliseconds;
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         public int Awake => _physics.AwakeBodyCount;
@@ -294,7 +298,7 @@ public sealed class PhysicsBench : IBenchmark
 
         public double Steps(int count, bool multi)
         {
-            var sw = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             var v = new JVector(0, 0, 8f);
             for (var s = 0; s < count; s++)
             {
@@ -309,7 +313,7 @@ public sealed class PhysicsBench : IBenchmark
                 }
                 _world.Step(Dt, multi);
             }
-            return sw.Elapsed.TotalMilliseconds;
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
 
         public int Awake => _world.RigidBodies.ActiveCount;

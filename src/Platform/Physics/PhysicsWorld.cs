@@ -31,9 +31,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly List<JointLink> _joints = new();
-    private readonly List<Pair> _stepPairs = new(1024);
+    private readonly List<Pair> _stepPairs = new(4096);
     private readonly object _pairLock = new();
-    private readonly Dictionary<long, PairEntry> _pairs = new(1024);
+    private readonly Dictionary<long, PairEntry> _pairs = new(4096);
     private readonly List<long> _ended = new();
     private int _stamp;
     private readonly List<Pair> _enters = new();
