@@ -36,6 +36,12 @@ internal sealed class PhysicsBody
 
     public readonly List<ColliderShape> Shapes = new();
 
+    /// <summary>Keys of contact pairs set aside while this body sleeps; they come back when it wakes.</summary>
+    public readonly List<long> Parked = new();
+
+    /// <summary>Called when the body is woken or moved by us, so parked pairs are checked again.</summary>
+    public Action<PhysicsBody>? Woken;
+
     /// <summary>
     /// The centre of mass in the owner's frame. Jitter turns a body about its origin, so the simulated body sits at the
     /// centre of mass of its colliders and the owner's transform is offset from it.
@@ -74,6 +80,7 @@ internal sealed class PhysicsBody
                 Body.AngularVelocity = JVector.Zero;
             }
             Body.SetActivationState(true);
+            Woken?.Invoke(this);
         }
         Body.AffectedByGravity = c.useGravity;
         Body.Damping = (Math.Clamp(c.drag, 0f, 1f), Math.Clamp(c.angularDrag, 0f, 1f));
@@ -139,6 +146,7 @@ internal sealed class PhysicsBody
         if (v != Vector3.Zero)
         {
             Body.SetActivationState(true);
+            Woken?.Invoke(this);
         }
     }
 
@@ -152,6 +160,7 @@ internal sealed class PhysicsBody
         if (v != Vector3.Zero)
         {
             Body.SetActivationState(true);
+            Woken?.Invoke(this);
         }
     }
 
@@ -160,9 +169,17 @@ internal sealed class PhysicsBody
         var f = J(force);
         Body.AddForce(f);
         Body.SetActivationState(true);
+        Woken?.Invoke(this);
     }
 
-    public void SetAwake(bool awake) => Body.SetActivationState(awake);
+    public void SetAwake(bool awake)
+    {
+        Body.SetActivationState(awake);
+        if (awake)
+        {
+            Woken?.Invoke(this);
+        }
+    }
 
     /// <summary>Puts the body where its transform is now.</summary>
     public void Teleport()
@@ -178,6 +195,7 @@ internal sealed class PhysicsBody
         {
             Body.SetActivationState(true);
         }
+        Woken?.Invoke(this);
     }
 
     public static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);

@@ -35,6 +35,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private readonly object _pairLock = new();
     private readonly Dictionary<long, PairEntry> _pairs = new(4096);
     private readonly List<long> _ended = new();
+    private readonly List<long> _toPark = new();
+    private readonly Dictionary<long, PairEntry> _parked = new(4096);
+    private readonly List<PhysicsBody> _wokenBodies = new();
+    private readonly object _wokenLock = new();
+    private readonly Action<PhysicsBody> _onWoken;
     private int _stamp;
     private readonly List<Pair> _enters = new();
     private readonly List<Pair> _exits = new();
@@ -60,6 +65,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         _world.NarrowPhaseFilter = this;
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _onWoken = Unpark;
+        _world.IslandActivated += OnIslandActivated;
         owner.AddSystem(this, FrameStage.Physics);
     }
 
@@ -142,7 +149,8 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         }
         var group = outer == rb ? _nextGroup++ : outer._body?.Group ?? _nextGroup++;
         var jb = _world.CreateRigidBody();
-        var body = new PhysicsBody(jb, rb, rb.Transform, group);
+        var body = new PhysicsBody(jb, rb, rb.Transform, group) { Woken = _onWoken };
+        jb.Tag = body;
         rb._body = body;
         body.Teleport();
         body.ApplySettings();
@@ -188,6 +196,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         {
             var jb = _world.CreateRigidBody();
             body = new PhysicsBody(jb, null, c.Transform, 0);
+            jb.Tag = body;
             body.Teleport();
             body.ApplySettings();
             AddBody(body);
@@ -219,6 +228,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         }
         c._shape = null;
         c._attached = null;
+        UnparkShape(shape);
         var body = shape.Body;
         body.Shapes.Remove(shape);
         if (body.Component is null)
@@ -399,6 +409,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 body.Body.AngularVelocity = J(angular);
                 body.Body.SetActivationState(true);
                 body.Moving = true;
+                if (body.Parked.Count > 0)
+                {
+                    Unpark(body);
+                }
             }
             else if (changed)
             {
@@ -543,8 +557,64 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
 
     private static bool Alive(ColliderShape s) => s.Collider._shape == s;
 
+    private void OnIslandActivated(Jitter2.Collision.Island island)
+    {
+        lock (_wokenLock)
+        {
+            foreach (var b in island.Bodies)
+            {
+                if (b.Tag is PhysicsBody pb && pb.Parked.Count > 0)
+                {
+                    _wokenBodies.Add(pb);
+                }
+            }
+        }
+    }
+
+    /// <summary>Brings a body's parked pairs back into the checked set (their stamp is old, so this step decides).</summary>
+    private void Unpark(PhysicsBody body)
+    {
+        foreach (var key in body.Parked)
+        {
+            if (_parked.Remove(key, out var entry))
+            {
+                _pairs[key] = entry;
+            }
+        }
+        body.Parked.Clear();
+    }
+
+    private void UnparkShape(ColliderShape shape)
+    {
+        if (_parked.Count == 0)
+        {
+            return;
+        }
+        foreach (var (key, entry) in _parked)
+        {
+            if (entry.Pair.A == shape || entry.Pair.B == shape)
+            {
+                _ended.Add(key);
+            }
+        }
+        foreach (var key in _ended)
+        {
+            _pairs[key] = _parked[key];
+            _parked.Remove(key);
+        }
+        _ended.Clear();
+    }
+
     private void RaiseContacts()
     {
+        lock (_wokenLock)
+        {
+            foreach (var b in _wokenBodies)
+            {
+                Unpark(b);
+            }
+            _wokenBodies.Clear();
+        }
         _stamp++;
         _stepPairs.Sort(s_pairOrder);
         _enters.Clear();
@@ -559,14 +629,23 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out var existed);
             if (!existed)
             {
-                _enters.Add(p);
-                slot.Pair = p;
+                if (_parked.Remove(key, out var parked))
+                {
+                    // Woken in a way no callback told us about: the pair never ended.
+                    slot = parked;
+                }
+                else
+                {
+                    _enters.Add(p);
+                    slot.Pair = p;
+                }
             }
             else if (slot.Stamp == _stamp)
             {
                 continue; // a second contact point of the same pair this step
             }
             slot.Stamp = _stamp;
+            slot.Missed = 0;
         }
         if (_pairs.Count > _enters.Count)
         {
@@ -586,6 +665,17 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                     var asleep = !ja.Data.IsActive && !jb.Data.IsActive;
                     if ((asleep || (!p.Trigger && _world.GetArbiter(ja.RigidBodyId, jb.RigidBodyId, out _))) && Settings.GetCollision(p.A.Layer, p.B.Layer))
                     {
+                        if (asleep)
+                        {
+                            // Set aside until one of the bodies wakes, so sleeping piles cost nothing per step.
+                            _toPark.Add(key);
+                        }
+                        continue;
+                    }
+                    // A body that just woke is missing from the broad phase for one step: only a second miss ends the pair.
+                    ref var miss = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+                    if (++miss.Missed < 2 && Settings.GetCollision(p.A.Layer, p.B.Layer))
+                    {
                         continue;
                     }
                 }
@@ -600,6 +690,20 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 _pairs.Remove(key);
             }
             _ended.Clear();
+            foreach (var key in _toPark)
+            {
+                _pairs.Remove(key, out var entry);
+                _parked[key] = entry;
+                if (entry.Pair.A.Body.Component is not null)
+                {
+                    entry.Pair.A.Body.Parked.Add(key);
+                }
+                if (entry.Pair.B.Body.Component is not null)
+                {
+                    entry.Pair.B.Body.Parked.Add(key);
+                }
+            }
+            _toPark.Clear();
         }
         _exits.Sort(s_pairOrder);
         foreach (var p in _exits)
@@ -619,6 +723,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     {
         public Pair Pair;
         public int Stamp;
+        public int Missed;
     }
 
     private enum Kind

@@ -192,4 +192,29 @@ public sealed class PhysicsContactTests
         host.Step(3);
         Assert.Equal((2, 1), (zoneLog.enters, zoneLog.exits));
     }
+
+    [Fact]
+    public void Bodies_that_slept_in_a_trigger_exit_once_when_they_leave()
+    {
+        using var host = NewHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var zone = Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var box = Box("box", new Vector3(0, 1f, 0), Vector3.One, body: true);
+        var unit = Box("unit", new Vector3(1, 1f, 1), new Vector3(0.5f, 0.5f, 0.5f), body: true, kinematic: true);
+        host.StepSeconds(5f);
+        Assert.True(box.GetComponent<Rigidbody>()!.IsSleeping());
+        Assert.True(unit.GetComponent<Rigidbody>()!.IsSleeping());
+        Assert.Equal((2, 0), (zoneLog.enters, zoneLog.exits));
+        box.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 8); // slides out of the zone
+        host.StepSeconds(2f);
+        Assert.Equal((2, 1), (zoneLog.enters, zoneLog.exits));
+        var rb = unit.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 30; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(0.2f, 0, 0));
+            host.World.Step(0.02f);
+        }
+        Assert.Equal((2, 2), (zoneLog.enters, zoneLog.exits));
+    }
 }
