@@ -1,65 +1,27 @@
+using Phalanx.Platform.Physics;
+
 namespace Phalanx.Platform.Assets;
 
 /// <summary>
-/// The layer-name table shared by asset files and code: 32 layers, "Default" is 0. Names are set at start-up
-/// (by code or a settings asset) before scenes that use them load.
+/// The layer-name table that asset files use: the names of the current world's physics settings, so objects,
+/// collision matrix and code all read one table ("Default" is 0).
 /// </summary>
 public static class Layers
 {
-    private static readonly string[] s_names = CreateDefaults();
-
-    private static string[] CreateDefaults()
-    {
-        var names = new string[32];
-        Array.Fill(names, string.Empty);
-        names[0] = "Default";
-        names[1] = "TransparentFX";
-        names[2] = "Ignore Raycast";
-        names[4] = "Water";
-        names[5] = "UI";
-        return names;
-    }
-
-    /// <summary>Names layer <paramref name="layer"/> (0..31).</summary>
+    /// <summary>Names layer <paramref name="layer"/> (0..31) in the current physics settings.</summary>
     public static void SetName(int layer, string name)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 31);
-        s_names[layer] = name ?? string.Empty;
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, PhysicsSettings.LayerCount - 1);
+        Physics.Physics.Settings.layers[layer] = name ?? string.Empty;
     }
 
     /// <summary>The layer's name, empty when it has none.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] : string.Empty;
+    public static string LayerToName(int layer) => LayerMask.LayerToName(layer);
 
     /// <summary>The layer with this name, or -1.</summary>
-    public static int NameToLayer(string name)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return -1;
-        }
-        for (var i = 0; i < s_names.Length; i++)
-        {
-            if (s_names[i] == name)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    public static int NameToLayer(string name) => string.IsNullOrEmpty(name) ? -1 : LayerMask.NameToLayer(name);
 
     /// <summary>A bit mask of the named layers (unknown names add nothing).</summary>
-    public static int GetMask(params string[] names)
-    {
-        var mask = 0;
-        foreach (var name in names)
-        {
-            var layer = NameToLayer(name);
-            if (layer >= 0)
-            {
-                mask |= 1 << layer;
-            }
-        }
-        return mask;
-    }
+    public static int GetMask(params string[] names) => LayerMask.GetMask(names);
 }
