@@ -7,33 +7,45 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!DisplayCheck.IsAvailable(out var reason))
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
         {
-            Console.Error.WriteLine($"phalanx: {reason} A window needs a display.");
+            Console.Error.WriteLine($"phalanx: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
-        using var world = new World();
-        world.Clock.TargetFrameRate = 60;
-        var options = new WindowOptions();
-        var frames = 0;
-        string? screenshot = null;
-        for (var i = 0; i < args.Length; i++)
+        if (options.Help)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out frames))
-            {
-                i++;
-            }
-            else if (args[i] == "--screenshot" && i + 1 < args.Length)
-            {
-                screenshot = args[++i];
-            }
-            else
-            {
-                Console.Error.WriteLine($"phalanx: unknown option '{args[i]}'. Usage: phalanx [--frames N] [--screenshot PATH]");
-                return 2;
-            }
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
         }
-        using var host = new WindowHost(world, options with { MaxFrames = frames, ScreenshotPath = screenshot });
+        if (options.Headless)
+        {
+            return RunHeadless(options);
+        }
+        if (!DisplayCheck.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"phalanx: {reason} A window needs a display; --headless runs without one.");
+            return 2;
+        }
+        using var world = new World(options.Seed);
+        world.Clock.TargetFrameRate = 60;
+        var window = new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        using var host = new WindowHost(world, window);
         return host.Run();
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        using var host = new Phalanx.Platform.Hosting.HeadlessHost(options.Seed);
+        host.Step(options.Frames > 0 ? options.Frames : 60);
+        return 0;
     }
 }

@@ -1,0 +1,43 @@
+using Phalanx.App;
+
+namespace Phalanx.EndToEnd.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_parse_into_host_settings()
+    {
+        var options = CommandLine.Parse(
+            new[] { "--headless", "--frames", "120", "--seed", "-7", "--data-dir", "/tmp/d", "--assets", "a", "--autoplay" },
+            out var error);
+        Assert.NotNull(options);
+        Assert.Equal(string.Empty, error);
+        Assert.True(options!.Headless);
+        Assert.True(options.Autoplay);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal("/tmp/d", options.DataDir);
+        Assert.Equal("a", options.AssetsDir);
+
+        var windowed = CommandLine.Parse(new[] { "--window", "1080x1920", "--fullscreen", "--screenshot", "s.png" }, out _);
+        Assert.Equal((1080, 1920), (windowed!.WindowWidth, windowed.WindowHeight));
+        Assert.True(windowed.Fullscreen);
+        Assert.Equal("s.png", windowed.ScreenshotPath);
+        Assert.Equal((540, 960), (CommandLine.Parse(Array.Empty<string>(), out _)!.WindowWidth, 960));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void Bad_options_are_refused_with_a_reason(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.NotEmpty(error);
+    }
+}
