@@ -8,7 +8,7 @@ public abstract class AState : Behaviour
     protected GameStatesManager? Manager { get; private set; }
 
     /// <summary>The state's key in the manager's map.</summary>
-    public abstract State Name { get; }
+    public abstract new State Name { get; }
 
     /// <summary>Called when this state becomes the top; <paramref name="from"/> is the previous top, or none for the first state.</summary>
     public abstract void Enter(AState? from);
