@@ -15,14 +15,14 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
     public string fileName = "analytics.jsonl";
     private string? _path;
 
-    /// <summary>Where the lines go (the data folder unless set before Initialize).</summary>
+    /// <summary>Where the lines go (the saved-data folder unless set before Initialize).</summary>
     public string? FilePath
     {
         get => _path;
         set => _path = value;
     }
 
-    public override void Initialize() => _path ??= Path.Combine(DataFolder.Path, fileName);
+    public override void Initialize() => _path ??= Path.Combine(KeyValueStore.Current.Folder, fileName);
 
     public override void TrackProgressionEvent(AnalyticsProgressionEventType type, int level)
     {
