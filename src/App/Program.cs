@@ -39,6 +39,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
         };
         using var host = new WindowHost(world, window);
+        // Input, audio and the canvas; the canvas subscribes after the 3D renderer so it draws on top.
+        using var platform = RaylibPlatform.Install(host);
         return host.Run();
     }
 
