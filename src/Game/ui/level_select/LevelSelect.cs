@@ -81,7 +81,7 @@ public sealed class LevelSelect : Behaviour
         }
         if (levelNumberInput is not null)
         {
-            levelNumberInput.text = _level.ToString(CultureInfo.InvariantCulture);
+            levelNumberInput.SetTextWithoutNotify(_level.ToString(CultureInfo.InvariantCulture));
         }
     }
 }
