@@ -9,6 +9,9 @@ using UiText = Phalanx.Platform.UI.Text;
 
 namespace Phalanx.Platform.Raylib.UI;
 
+// Inside the namespace, so raylib's colour wins over the engine's own Color here.
+using Color = Raylib_cs.Color;
+
 /// <summary>
 /// Draws every active canvas of the world over the frame, in hierarchy order, from the host's Draw event
 /// (subscribe it after the 3D renderer so the canvas lies on top).

@@ -363,6 +363,11 @@ internal sealed class ObjectReader
         {
             return ReadColor(value, place);
         }
+        if (type == typeof(Color))
+        {
+            var bytes = ReadColor(value, place);
+            return Color.FromBytes(bytes.R, bytes.G, bytes.B, bytes.A);
+        }
         if (type.IsArray)
         {
             var element = type.GetElementType()!;
