@@ -80,11 +80,11 @@ public sealed class PanelTests
             select.levelNumber = NewText("number");
             select.levelName = NewText("name");
             select.levelNumberInput = new GameObject("input").AddComponent<InputField>();
-            container.Bind<LevelsLoader>().FromInstance(new GameObject("loader").AddComponent<LevelsLoader>());
-            container.Bind<States.GameStatesManager>().FromInstance(new GameObject("states").AddComponent<States.GameStatesManager>());
             container.InitializeServices();
-            container.Inject(select);
             var manager = container.Resolve<LevelsManager>();
+            // Only the level catalogue is exercised here; the loader and the state manager stay unwired.
+            typeof(LevelSelect).GetField("_levelsManager", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .SetValue(select, manager);
             manager.SetLevel(30); // a player past the last level
 
             go.SetActive(true);
@@ -105,7 +105,10 @@ public sealed class PanelTests
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 }

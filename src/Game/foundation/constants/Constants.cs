@@ -1,5 +1,5 @@
 using Phalanx.Platform.Animation;
-using Phalanx.Platform.Physics;
+using Phalanx.Platform.Assets;
 
 /// <summary>The fixed names the code shares with scene and model assets.</summary>
 public static class Constants
@@ -28,10 +28,10 @@ public static class Constants
     /// <summary>Physics layer indices and single-layer masks (-1 and 0 for a layer the project lacks).</summary>
     public static class Layer
     {
-        public static readonly int Default = LayerMask.NameToLayer("Default");
-        public static readonly int Player = LayerMask.NameToLayer("Player");
-        public static readonly int Enemy = LayerMask.NameToLayer("Enemy");
-        public static readonly int Projectile = LayerMask.NameToLayer("Projectile");
+        public static readonly int Default = Layers.NameToLayer("Default");
+        public static readonly int Player = Layers.NameToLayer("Player");
+        public static readonly int Enemy = Layers.NameToLayer("Enemy");
+        public static readonly int Projectile = Layers.NameToLayer("Projectile");
         public static readonly int DefaultMask = MaskOf(Default);
         public static readonly int PlayerMask = MaskOf(Player);
         public static readonly int EnemyMask = MaskOf(Enemy);
