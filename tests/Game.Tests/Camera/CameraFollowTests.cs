@@ -114,3 +114,24 @@ public sealed class CameraFollowTests
         Assert.Equal(new Vector3(1, 2, 9), all.Use(new Vector3(1, 2, 3), new Vector3(7, 8, 9)));
     }
 }
+
+public sealed class CameraFollowAllocationTests
+{
+    [Fact]
+    public void Following_on_a_leash_allocates_nothing_per_frame()
+    {
+        var leash = new AccelerationTranslation { acceleration = 4, maxSpeed = 8, maxDistance = 3 };
+        using var rig = new CameraRig(frameDelta: 1f / 60f, pattern: leash);
+        rig.Follow.constraint = new AxisConstraint { freezeX = true };
+        rig.Controller.fixedTick = [rig.Follow];
+        rig.Controller.StartFollow();
+        rig.Host.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Target.Position += new Vector3(0.01f, 0, 0.1f);
+            rig.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using _3_Scripts.Gameplay.Units;
 using Phalanx.Platform;
+using Phalanx.Platform.Injection;
 
 namespace Packages.Cam.Scripts;
 
@@ -9,7 +10,7 @@ namespace Packages.Cam.Scripts;
 /// default pose for every level, zooms out as the crowd's wall grows and flies to the fight when the run ends.
 /// The rig's local frame is expected to be the world frame (it has no parent, or a parent at the origin).
 /// </summary>
-public sealed class CameraController : Behaviour
+public sealed class CameraController : Behaviour, IInitializable
 {
     public CameraAction[] initialize = [];
     public CameraAction[] tick = [];
@@ -32,6 +33,9 @@ public sealed class CameraController : Behaviour
 
     public Vector3 Position => Transform.Position;
 
+    /// <summary>The camera component on the rig's object, found by <see cref="Initialize"/>.</summary>
+    public Phalanx.Platform.Rendering.Camera? Camera { get; private set; }
+
     /// <summary>Whether the per-frame and per-physics-step actions run.</summary>
     public bool CanTick => _canTick;
 
@@ -47,6 +51,7 @@ public sealed class CameraController : Behaviour
     /// </summary>
     public void Initialize()
     {
+        Camera = GetComponent<Phalanx.Platform.Rendering.Camera>();
         var actions = initialize ?? [];
         for (var i = 0; i < actions.Length; i++)
         {
