@@ -13,6 +13,7 @@ public static class Program
         var benches = new IBenchmark[]
         {
             new CoreFrameBench(),
+            new CrowdBench(),
         };
         foreach (var bench in benches)
         {

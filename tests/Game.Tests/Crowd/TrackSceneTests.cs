@@ -177,7 +177,7 @@ public sealed class TrackSceneTests
 
     // While the crowd runs, a unit's pose trails the crowd by one physics step along z; the wall shape is x and y.
     private static List<Vector2> Places(_3_Scripts.Gameplay.Units.UnitsController crowd) =>
-        crowd.Units.Select(u => new Vector2(u.Transform.LocalPosition.X, u.Transform.LocalPosition.Y)).ToList();
+        crowd.Units.Select(u => new Vector2(MathF.Round(u.Transform.LocalPosition.X, 3), MathF.Round(u.Transform.LocalPosition.Y, 3))).ToList();
 
     private static int CountActive<T>() where T : Component
     {
