@@ -89,7 +89,9 @@ public sealed class CrowdBench : IBenchmark
             fallen.deadContainer = dead;
             fallen.spawnCount = ragdolls;
             fallen.Reset();
-            Widen(fallen, 9);
+            // Spread on the ground, 20 abreast, a metre apart, well ahead of the running crowd's start.
+            fallen.Transform.Position = new Vector3(0f, 0f, 60f);
+            fallen.GetComponent<_3_Scripts.Gameplay.Units.UnitsTransformation>()!.TransformToQueue(fallen.Units, 20, 1);
             var list = new List<Gameplay.Units.UnitController>(fallen.Units);
             foreach (var u in list)
             {

@@ -144,6 +144,35 @@ public sealed class CrowdTests
         Assert.True(raised.IsTriggerSet(Constants.AnimatorHash.Victory));
     }
 
+    [Fact]
+    public void A_running_crowd_allocates_nothing_per_frame()
+    {
+        using var w = new CrowdWorld();
+        w.Input();
+        var crowd = w.Player(40);
+        crowd.ActivateControls();
+        try
+        {
+            crowd.StartMove();
+            w.Pointer.Press(540, 1500);
+            w.Host.Step(60);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++)
+            {
+                // A slow drag: the wall re-forms now and then while the crowd runs.
+                w.Pointer.MoveTo(540, 1500 - i * 8f);
+                w.Host.Step();
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(crowd.Transformation.ColumnsCount > 2);
+            Assert.Equal(0, allocated);
+        }
+        finally
+        {
+            crowd.DeactivateControls();
+        }
+    }
+
     private static int CountEffects()
     {
         var n = 0;
