@@ -29,9 +29,10 @@ public sealed class UnitsTransformation : Behaviour
 
     private float _displacement;
     private IntRange _colsBounds = new(2, 2);
-    private float[] _evenPositionsX = Array.Empty<float>();
-    private float[] _oddPositionsX = Array.Empty<float>();
-    private readonly List<int> _rowsCount = new();
+    // Kept for scenes that inspect them; no placement reads or writes them.
+    internal float[] _evenPositionsX = Array.Empty<float>();
+    internal float[] _oddPositionsX = Array.Empty<float>();
+    internal readonly List<int> _rowsCount = new();
     private bool _queued;
 
     // Reused row buffers: placements run on drags and pick-ups and must not allocate.
@@ -54,9 +55,6 @@ public sealed class UnitsTransformation : Behaviour
     public UnitsTransformation Initialize()
     {
         _colsBounds = new IntRange(2, maxColumns + maxColumns / 2);
-        _ = _evenPositionsX;
-        _ = _oddPositionsX;
-        _ = _rowsCount;
         return this;
     }
 
