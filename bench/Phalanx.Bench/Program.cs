@@ -10,11 +10,12 @@ public static class Program
     {
         var quick = args.Contains("--quick");
         var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
-        var benches = new IBenchmark[]
-        {
-            new CoreFrameBench(),
-            new CrowdBench(),
-        };
+        // Every benchmark in this assembly, in name order, so adding one needs no registration.
+        var benches = typeof(Program).Assembly.GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToArray();
         foreach (var bench in benches)
         {
             if (filters.Length > 0 && !filters.Any(f => bench.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))

@@ -1,5 +1,6 @@
 using Phalanx.Platform;
 using Phalanx.Platform.Raylib.Hosting;
+using Phalanx.Platform.Raylib.Rendering;
 
 namespace Phalanx.App;
 
@@ -38,7 +39,16 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
+        if (options.Demo is { } demo)
+        {
+            // A renderer check scene: N humanoids with shadows and a particle burst.
+            RenderScenes.BuildCrowd(world, int.TryParse(demo, out var units) && units > 0 ? units : 300);
+        }
         using var host = new WindowHost(world, window);
+        using var renderer = new SceneRenderer();
+        renderer.Attach(host);
+        // Input, audio and the canvas; the canvas subscribes after the 3D renderer so it draws on top.
+        using var platform = RaylibPlatform.Install(host);
         return host.Run();
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Phalanx.Platform.Raylib.Hosting;
@@ -28,6 +29,8 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private bool _open;
+    private string? _overlayText;
+    private int _overlayAge;
 
     public WindowHost(World world, WindowOptions options)
     {
@@ -35,7 +38,14 @@ public sealed class WindowHost : IDisposable
         _options = options;
     }
 
-    public World World { get; }
+    /// <summary>The world shown; a benchmark may swap worlds in one window.</summary>
+    public World World { get; set; }
+
+    /// <summary>
+    /// Draws the 3D scene after the world's frame, before <see cref="Draw"/>. With a handler attached the host
+    /// leaves clearing the frame to it.
+    /// </summary>
+    public event Action<WindowHost>? DrawScene;
 
     /// <summary>Drawn after the world each frame, before the frame-time overlay (the renderer hooks in here).</summary>
     public event Action<WindowHost>? Draw;
@@ -48,9 +58,9 @@ public sealed class WindowHost : IDisposable
     public int Height => RL.GetScreenHeight();
 
     /// <summary>Whether the frame-time overlay is shown (F3 toggles it).</summary>
-    public bool ShowFrameTime { get; set; } = true;
+    public bool ShowFrameTime { get; set; }
 
-    public Color ClearColor { get; set; } = new(40, 44, 52, 255);
+    public RColor ClearColor { get; set; } = new(40, 44, 52, 255);
 
     public void Open()
     {
@@ -79,49 +89,74 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         Open();
-        World.MakeCurrent();
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
         while (!RL.WindowShouldClose())
         {
-            ApplyFrameRate();
             var now = clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Min(now - last, 0.25);
             last = now;
-            if (RL.IsKeyPressed(KeyboardKey.F3))
-            {
-                ShowFrameTime = !ShowFrameTime;
-            }
-            if (RL.IsKeyPressed(KeyboardKey.F11))
-            {
-                RL.ToggleFullscreen();
-            }
-            World.Screen.Width = RL.GetScreenWidth();
-            World.Screen.Height = RL.GetScreenHeight();
-            World.Screen.IsWindowed = true;
-            RL.BeginDrawing();
-            RL.ClearBackground(ClearColor);
-            World.Step(frames == 0 ? 1f / 60f : delta);
-            Draw?.Invoke(this);
-            if (ShowFrameTime)
-            {
-                RL.DrawText($"{RL.GetFrameTime() * 1000f:0.0} ms  {RL.GetFPS()} fps", 8, 8, 20, Color.RayWhite);
-            }
+            var lastFrame = _options.MaxFrames > 0 && frames + 1 >= _options.MaxFrames;
+            Frame(frames == 0 ? 1f / 60f : delta, lastFrame ? _options.ScreenshotPath : null);
             frames++;
-            var lastFrame = _options.MaxFrames > 0 && frames >= _options.MaxFrames;
-            if (lastFrame && _options.ScreenshotPath is { } path)
-            {
-                SaveScreenshot(path);
-            }
-            RL.EndDrawing();
-            LastFrameTime = RL.GetFrameTime();
             if (lastFrame)
             {
                 break;
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// One frame: handles the window keys, steps the world by <paramref name="delta"/> seconds, draws it and,
+    /// when <paramref name="screenshotPath"/> is given, saves the frame there.
+    /// </summary>
+    public void Frame(float delta, string? screenshotPath = null)
+    {
+        Open();
+        World.MakeCurrent();
+        ApplyFrameRate();
+        if (RL.IsKeyPressed(KeyboardKey.F3))
+        {
+            ShowFrameTime = !ShowFrameTime;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            RL.ToggleFullscreen();
+        }
+        World.Screen.Width = RL.GetScreenWidth();
+        World.Screen.Height = RL.GetScreenHeight();
+        World.Screen.IsWindowed = true;
+        var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
+        RL.BeginDrawing();
+        if (DrawScene is null)
+        {
+            RL.ClearBackground(ClearColor);
+        }
+        World.Step(delta);
+        DrawScene?.Invoke(this);
+        Draw?.Invoke(this);
+        if (ShowFrameTime)
+        {
+            // Rebuilt a few times a second only, so the overlay itself stays out of the frame's allocations.
+            if (_overlayText is null || ++_overlayAge >= 15)
+            {
+                _overlayText = FormattableString.Invariant($"{RL.GetFrameTime() * 1000f:0.0} ms  {RL.GetFPS()} fps");
+                _overlayAge = 0;
+            }
+            RL.DrawText(_overlayText, 8, 8, 20, RColor.RayWhite);
+        }
+        if (screenshotPath is not null)
+        {
+            SaveScreenshot(screenshotPath);
+        }
+        if (screenshotKey)
+        {
+            SaveScreenshot(NextScreenshotPath());
+        }
+        RL.EndDrawing();
+        LastFrameTime = RL.GetFrameTime();
     }
 
     /// <summary>Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created).</summary>
@@ -142,6 +177,30 @@ public sealed class WindowHost : IDisposable
         finally
         {
             RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The folder for saved data and screenshots: $XDG_DATA_HOME/phalanx or ~/.local/share/phalanx.</summary>
+    public static string DataFolder
+    {
+        get
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, "phalanx");
+        }
+    }
+
+    private static string NextScreenshotPath()
+    {
+        var folder = Path.Combine(DataFolder, "screenshots");
+        for (var i = 1; ; i++)
+        {
+            var path = Path.Combine(folder, FormattableString.Invariant($"screenshot-{i:0000}.png"));
+            if (!File.Exists(path))
+            {
+                return path;
+            }
         }
     }
 

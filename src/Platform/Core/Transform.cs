@@ -22,6 +22,12 @@ public sealed class Transform : Component
     private Transform? _parent;
 
     private bool _dirty = true;
+
+    /// <summary>
+    /// Set whenever the world pose may have changed; only the physics layer clears it, so it can skip bodies whose
+    /// transforms nobody touched since the last step.
+    /// </summary>
+    internal bool PoseChanged = true;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
@@ -386,6 +392,7 @@ public sealed class Transform : Component
         }
         _dirty = true;
         _inverseDirty = true;
+        PoseChanged = true;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

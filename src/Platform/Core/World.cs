@@ -83,6 +83,12 @@ public sealed class World : IDisposable
 
     internal void NoteConstructed(GameObject go) => _constructed.Add(go);
 
+    /// <summary>
+    /// Raised when the outermost construction scope ends, with every object built inside it (copies of templates
+    /// included), before any of their Awake runs: the injection container fills new components here.
+    /// </summary>
+    public event Action<IReadOnlyList<GameObject>>? Constructed;
+
     internal void EndConstruction()
     {
         _constructionDepth--;
@@ -92,6 +98,10 @@ public sealed class World : IDisposable
         }
         var batch = _constructed.ToArray();
         _constructed.Clear();
+        if (Constructed is not null && batch.Length > 0)
+        {
+            Constructed(batch);
+        }
         foreach (var go in batch)
         {
             go.PendingActivation = true;

@@ -1,0 +1,62 @@
+using Phalanx.Platform.Animation;
+using Phalanx.Platform.Assets;
+
+/// <summary>The fixed names the code shares with scene and model assets.</summary>
+public static class Constants
+{
+    /// <summary>Animator parameter and state ids.</summary>
+    public static class AnimatorHash
+    {
+        public const string IdleName = "Idle";
+
+        public static readonly int Idle = Animator.StringToHash("Idle");
+        public static readonly int Run = Animator.StringToHash("Run");
+        public static readonly int Running = Animator.StringToHash("Running");
+        public static readonly int Victory = Animator.StringToHash("Victory");
+        public static readonly int Lose = Animator.StringToHash("Lose");
+        public static readonly int Die = Animator.StringToHash("Die");
+        public static readonly int Reset = Animator.StringToHash("Reset");
+        public static readonly int Attack = Animator.StringToHash("Attack");
+        public static readonly int BattleCry = Animator.StringToHash("BattleCry");
+        public static readonly int Jump = Animator.StringToHash("Jump");
+        public static readonly int Walk = Animator.StringToHash("Walk");
+        public static readonly int Moving = Animator.StringToHash("Moving");
+        public static readonly int Pursuit = Animator.StringToHash("Pursuit");
+        public static readonly int MoveSpeed = Animator.StringToHash("MoveSpeed");
+    }
+
+    /// <summary>Physics layer indices and single-layer masks (-1 and 0 for a layer the project lacks).</summary>
+    public static class Layer
+    {
+        public static readonly int Default = Layers.NameToLayer("Default");
+        public static readonly int Player = Layers.NameToLayer("Player");
+        public static readonly int Enemy = Layers.NameToLayer("Enemy");
+        public static readonly int Projectile = Layers.NameToLayer("Projectile");
+        public static readonly int DefaultMask = MaskOf(Default);
+        public static readonly int PlayerMask = MaskOf(Player);
+        public static readonly int EnemyMask = MaskOf(Enemy);
+
+        private static int MaskOf(int layer) => layer < 0 ? 0 : 1 << layer;
+    }
+
+    /// <summary>Shader colour property names, used as the material's property ids.</summary>
+    public static class MaterialHashes
+    {
+        public static readonly string _frontColor = "_FrontColor";
+        public static readonly string _topColor = "_TopColor";
+        public static readonly string _bottomColor = "_BottomColor";
+        public static readonly string _rightColor = "_RightColor";
+        public static readonly string _rimColor = "_RimColor";
+        public static readonly string _alpha = "_Alpha";
+        public static readonly string _fogColor = "_FogColor";
+    }
+
+    public static class Tag
+    {
+        public const string Player = "Player";
+        public const string Enemy = "Enemy";
+        public const string Obstacle = "Obstacle";
+        public const string Ground = "Ground";
+        public const string Water = "Water";
+    }
+}

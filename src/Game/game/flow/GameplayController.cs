@@ -1,0 +1,51 @@
+using _3_Scripts.Gameplay.Units.Controllers;
+using Level;
+using Packages.Cam.Scripts;
+using Phalanx.Platform;
+using Phalanx.Platform.Injection;
+
+namespace Gameplay;
+
+/// <summary>Puts a built level into play, starts and stops the run, and resets crowds and camera between runs.</summary>
+public sealed class GameplayController : Behaviour
+{
+    [Inject] private PlayerUnitsController _playerUnits = null!;
+    [Inject] private EnemyUnitsController _enemyUnitsController = null!;
+    [Inject] private CameraController _camera = null!;
+    [Inject] private WinLoseChecker _winLoseChecker = null!;
+    private LevelInfo? _levelInfo;
+
+    /// <summary>The level most recently loaded.</summary>
+    public LevelInfo? LevelInfo => _levelInfo;
+
+    public void Load(LevelInfo levelInfo)
+    {
+        _levelInfo = levelInfo;
+        _enemyUnitsController.Transform.Position = levelInfo.EnemiesPosition;
+        _enemyUnitsController.TransformToQueue();
+        _enemyUnitsController.ResetAnimations();
+        _winLoseChecker.Load(levelInfo);
+    }
+
+    public void Activate()
+    {
+        _playerUnits.ActivateControls();
+        _playerUnits.StartMove();
+        _camera.StartFollow();
+    }
+
+    public void Deactivate()
+    {
+        _playerUnits.DeactivateControls();
+        _playerUnits.StopMove();
+        _camera.StopFollow();
+    }
+
+    public void Reset()
+    {
+        _playerUnits.Reset();
+        _playerUnits.ClearDead();
+        _enemyUnitsController.ClearDead();
+        _camera.Reset();
+    }
+}

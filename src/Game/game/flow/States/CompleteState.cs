@@ -1,0 +1,48 @@
+using _3_Scripts.Gameplay.Units.Controllers;
+using Gameplay;
+using Level;
+using Phalanx.Platform.Injection;
+using Phalanx.Platform.Tweening;
+using Pool;
+using Services.Analytics;
+using Ui.Panels;
+
+namespace States;
+
+/// <summary>A won level: the number advances, the effect plays and the complete panel follows a second later.</summary>
+public sealed class CompleteState : AState
+{
+    [Inject] private LevelsManager _levelsManager = null!;
+    [Inject] private LevelsLoader _levelsLoader = null!;
+    [Inject] private CompletePanel _completePanel = null!;
+    [Inject] private SharedPanel _sharedPanel = null!;
+    [Inject] private GameplayController _gameplayController = null!;
+    [Inject] private EffectsManager _effectsManager = null!;
+    [Inject] private EnemyUnitsController _enemyUnitsController = null!;
+
+    public override State Name => State.Complete;
+
+    public override void Enter(AState? from)
+    {
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, _levelsManager.Level);
+        _levelsManager.NextLevel();
+        _effectsManager.ShowCompleteEffect();
+        // Real time, so the finale's slow motion does not stretch it; not cancelled when the state is left.
+        Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
+    }
+
+    private void ShowPanel()
+    {
+        _sharedPanel.Hide();
+        _completePanel.Show();
+    }
+
+    public override void Exit(AState to)
+    {
+        _completePanel.Hide();
+        _effectsManager.HideCompleteEffect();
+        _gameplayController.Reset();
+        _levelsLoader.LoadLevel();
+        _enemyUnitsController.Load(_levelsLoader.CurrentLevel!.EnemiesCount);
+    }
+}

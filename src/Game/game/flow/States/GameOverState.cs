@@ -1,0 +1,41 @@
+using Gameplay;
+using Level;
+using Phalanx.Platform.Injection;
+using Phalanx.Platform.Tweening;
+using Services.Analytics;
+using Ui.Panels;
+
+namespace States;
+
+/// <summary>A lost level: the game-over panel follows a second later; leaving rebuilds the same level.</summary>
+public sealed class GameOverState : AState
+{
+    [Inject] private LevelsManager _levelsManager = null!;
+    [Inject] private LevelsLoader _levelsLoader = null!;
+    [Inject] private GameOverPanel _gameOverPanel = null!;
+    [Inject] private SharedPanel _sharedPanel = null!;
+    [Inject] private GameplayController _gameplayController = null!;
+
+    public override State Name => State.GameOver;
+
+    public override void Enter(AState? from)
+    {
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, _levelsManager.Level);
+        Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
+    }
+
+    private void ShowPanel()
+    {
+        _sharedPanel.Hide();
+        _gameOverPanel.Show();
+    }
+
+    public override void Exit(AState to)
+    {
+        _gameOverPanel.Hide();
+        _gameplayController.Reset();
+        _levelsManager.Reset();
+        // The enemy crowd keeps its units for the retry.
+        _levelsLoader.LoadLevel();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text;
+using Phalanx.Platform.Storage;
+
+namespace Others;
+
+/// <summary>
+/// Everything the game keeps between runs, over the persistent key-value store. Values are text stored as the
+/// uppercase hexadecimal digits of their UTF-8 bytes; records are JSON under their type's simple name. Every write
+/// is flushed at once.
+/// </summary>
+public static class DataSaver
+{
+    private static KeyValueStore Store => KeyValueStore.Current;
+
+    public static void Save<T>(T data)
+    {
+        Store.SetString(typeof(T).Name, Encrypt(JsonUtility.ToJson(data)));
+        Store.Flush();
+    }
+
+    /// <summary>
+    /// The record stored under <typeparamref name="T"/>'s simple name, or <paramref name="defaultValue"/> when it is
+    /// missing, empty, not hexadecimal text or not JSON of a <typeparamref name="T"/>: callers use the result
+    /// directly, so a damaged value must not hand them nothing.
+    /// </summary>
+    public static T Get<T>(T defaultValue)
+    {
+        var text = Store.GetString(typeof(T).Name, string.Empty);
+        if (string.IsNullOrEmpty(text))
+        {
+            return defaultValue;
+        }
+        var json = Decrypt(text);
+        if (json is null)
+        {
+            return defaultValue;
+        }
+        try
+        {
+            var value = JsonUtility.FromJson<T>(json);
+            return value is null ? defaultValue : value;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return defaultValue;
+        }
+        catch (NotSupportedException)
+        {
+            return defaultValue;
+        }
+    }
+
+    public static void SaveProperty<T>(string key, T value)
+    {
+        var text = value is IFormattable formattable
+            ? formattable.ToString(null, CultureInfo.InvariantCulture)
+            : value?.ToString() ?? string.Empty;
+        Store.SetString(key, Encrypt(text));
+        Store.Flush();
+    }
+
+    public static int GetIntProperty(string key, int defaultValue)
+    {
+        var text = Store.GetString(key, string.Empty);
+        if (string.IsNullOrEmpty(text))
+        {
+            return defaultValue;
+        }
+        var decoded = Decrypt(text);
+        return decoded is not null
+            && int.TryParse(decoded, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : defaultValue;
+    }
+
+    public static void Clear(Type type)
+    {
+        Store.SetString(type.Name, string.Empty);
+        Store.Flush();
+    }
+
+    private static string Encrypt(string toEncrypt) => Convert.ToHexString(Encoding.UTF8.GetBytes(toEncrypt));
+
+    private static string? Decrypt(string toDecrypt)
+    {
+        if (string.IsNullOrEmpty(toDecrypt) || toDecrypt.Length % 2 != 0)
+        {
+            return null;
+        }
+        var bytes = new byte[toDecrypt.Length / 2];
+        for (var i = 0; i < toDecrypt.Length; i += 2)
+        {
+            if (!byte.TryParse(toDecrypt.AsSpan(i, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[i / 2]))
+            {
+                return null;
+            }
+        }
+        return Encoding.UTF8.GetString(bytes);
+    }
+}

@@ -1,0 +1,138 @@
+using Others;
+using Phalanx.Platform.Injection;
+
+namespace Level;
+
+/// <summary>
+/// The saved 1-based level number and the template it selects. The number keeps growing past the last level and is
+/// mapped onto the sets by walking through them in order.
+/// </summary>
+public sealed class LevelsManager : IInitializable
+{
+    public const string LevelKey = "LevelKey";
+
+    [Inject] private Settings _settings = null!;
+    private int _setIndex;
+    private int _levelIndex;
+    private bool _setsEnded;
+
+    [Serializable]
+    public sealed class Settings
+    {
+        public int skipSets;
+        public LevelsSet[] sets = Array.Empty<LevelsSet>();
+    }
+
+    public int Level { get; private set; }
+
+    public LevelInfo? Info { get; private set; }
+
+    public int TotalLevels { get; private set; }
+
+    private LevelsSet CurrentSet => _settings.sets[_setIndex];
+
+    public void Initialize()
+    {
+        Level = DataSaver.GetIntProperty(LevelKey, 1);
+        TotalLevels = 0;
+        foreach (var set in _settings.sets)
+        {
+            TotalLevels += set.levels.Length;
+        }
+        Select();
+    }
+
+    public void NextLevel()
+    {
+        Level += 1;
+        DataSaver.SaveProperty(LevelKey, Level);
+        if (TotalLevels == 0)
+        {
+            return;
+        }
+        _levelIndex += 1;
+        if (_levelIndex >= CurrentSet.levels.Length)
+        {
+            _levelIndex = 0;
+            _setIndex = (_setIndex + 1) % _settings.sets.Length;
+        }
+        Info = CurrentSet.levels[_levelIndex];
+    }
+
+    public void PreviousLevel()
+    {
+        Level -= 1;
+        DataSaver.SaveProperty(LevelKey, Level);
+        Select();
+    }
+
+    public void SetLevel(int level)
+    {
+        Level = level;
+        DataSaver.SaveProperty(LevelKey, Level);
+        Select();
+    }
+
+    public void ResetLevel()
+    {
+        Level = 1;
+        DataSaver.SaveProperty(LevelKey, Level);
+        Select();
+    }
+
+    /// <summary>The template of an absolute level number counted through all sets (1 to TotalLevels); it becomes the current Info.</summary>
+    public LevelInfo? GetInfo(int level)
+    {
+        var sets = _settings.sets;
+        if (sets.Length == 0 || sets[0].levels.Length == 0)
+        {
+            return null;
+        }
+        if (level < 1 || level > TotalLevels)
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"Level numbers run from 1 to {TotalLevels}.");
+        }
+        var index = 0;
+        while (level > sets[index].levels.Length)
+        {
+            level -= sets[index].levels.Length;
+            index++;
+        }
+        Info = sets[index].levels[level - 1];
+        return Info;
+    }
+
+    public void Reset()
+    {
+    }
+
+    private void Select()
+    {
+        var sets = _settings.sets;
+        if (sets.Length == 0 || sets[0].levels.Length == 0)
+        {
+            return;
+        }
+        var n = Level;
+        _setIndex = 0;
+        while (n > sets[_setIndex].levels.Length)
+        {
+            var length = sets[_setIndex].levels.Length;
+            var wrapped = false;
+            _setIndex += 1;
+            if (_setIndex >= sets.Length)
+            {
+                _setIndex = 0;
+                wrapped = true;
+            }
+            n -= length;
+            if (wrapped && !_setsEnded)
+            {
+                _setsEnded = true;
+                n %= TotalLevels;
+            }
+        }
+        _levelIndex = Math.Max(n - 1, 0);
+        Info = sets[_setIndex].levels[_levelIndex];
+    }
+}

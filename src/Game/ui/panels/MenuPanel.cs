@@ -1,0 +1,7 @@
+using Packages.UI.Core.Panel;
+
+namespace Ui.Panels;
+
+public sealed class MenuPanel : APanel
+{
+}

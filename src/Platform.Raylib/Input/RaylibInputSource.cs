@@ -1,0 +1,44 @@
+using System.Numerics;
+using Phalanx.Platform.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Phalanx.Platform.Raylib.Input;
+
+/// <summary>
+/// Samples the window's mouse (left button = primary pointer; the first touch on touch screens, which raylib
+/// reports as the left button) and keyboard. Positions are flipped to the engine's lower-left origin.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Device)[] Map =
+    {
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+        (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Alpha0, KeyboardKey.Zero), (Key.Alpha1, KeyboardKey.One), (Key.Alpha2, KeyboardKey.Two),
+        (Key.Alpha3, KeyboardKey.Three), (Key.Alpha4, KeyboardKey.Four), (Key.Alpha5, KeyboardKey.Five),
+        (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
+        (Key.Alpha9, KeyboardKey.Nine), (Key.R, KeyboardKey.R), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P),
+        (Key.F1, KeyboardKey.F1),
+    };
+
+    public void Sample(World world, InputSample sample)
+    {
+        sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        var height = RL.GetScreenHeight();
+        sample.PointerPosition = new Vector2(RL.GetMouseX(), height - RL.GetMouseY());
+        foreach (var (key, device) in Map)
+        {
+            sample.SetKey(key, RL.IsKeyDown(device));
+        }
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                sample.AddTypedChar((char)c);
+            }
+        }
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Phalanx.Platform.Rendering;
+using Raylib_cs;
+using PColor = Phalanx.Platform.Color;
+using PMesh = Phalanx.Platform.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Phalanx.Platform.Raylib.Rendering;
+
+/// <summary>
+/// Draws a world's cameras, renderers, blob shadows and particles. Every frame the visible renderers are
+/// gathered into buckets of one mesh and one shader and each bucket is one instanced draw with per-instance
+/// colour. The left-handed world is drawn through a projection that mirrors x; the mirror flips the winding,
+/// so front faces are culled during the 3D pass and the usual state is restored before 2D drawing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly Dictionary<PMesh, GpuMesh> _gpuMeshes = [];
+    private readonly Dictionary<(PMesh Mesh, ShaderKind Shader), Bucket> _buckets = [];
+    private readonly List<Bucket> _bucketList = [];
+    private readonly Bucket _shadowBucket = new();
+    private readonly Bucket _particleBucket = new();
+    private Shader _lit;
+    private Shader _unlit;
+    private Shader _soft;
+    private int _litViewProjection;
+    private int _litLightDirection;
+    private int _litLightColor;
+    private int _litAmbient;
+    private int _unlitViewProjection;
+    private int _softViewProjection;
+    private bool _loaded;
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public int LastTriangles { get; private set; }
+
+    /// <summary>Instanced draw calls issued in the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Seconds the last <see cref="Render"/> call took on the CPU (queueing and submitting, not the GPU's work).</summary>
+    public double LastSubmitSeconds { get; private set; }
+
+    /// <summary>Hooks the renderer into a window host's scene pass.</summary>
+    public void Attach(Hosting.WindowHost host) => host.DrawScene += h => Render(h.World, h.Width, h.Height);
+
+    /// <summary>Clears the frame and draws the world as its main camera sees it.</summary>
+    public void Render(World world, int width, int height)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        EnsureLoaded();
+        var registry = RenderRegistry.Of(world);
+        var camera = MainCamera(registry);
+        if (camera is null)
+        {
+            RL.ClearBackground(RColor.Black);
+            return;
+        }
+        DrawBackground(camera, width, height);
+        LastTriangles = 0;
+        LastDrawCalls = 0;
+        var viewProjection = camera.ViewMatrix * camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        // The drawing API takes column-vector matrices: ours are row-vector, hence the transpose.
+        var vpUniform = Matrix4x4.Transpose(viewProjection);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawRenderers(registry, vpUniform);
+
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        DrawShadows(registry, vpUniform);
+        DrawParticles(registry, camera, vpUniform);
+
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private static Camera? MainCamera(RenderRegistry registry)
+    {
+        Camera? first = null;
+        foreach (var c in registry.ActiveCameras)
+        {
+            if (c.GameObject.Tag == Camera.MainCameraTag)
+            {
+                return c;
+            }
+            first ??= c;
+        }
+        return first;
+    }
+
+    private static void DrawBackground(Camera camera, int width, int height)
+    {
+        // Clear first in every case: a gradient alone would leave last frame's depth behind.
+        RL.ClearBackground(ToRaylib(camera.backgroundColor));
+        if (camera.backgroundMaterial is { shader: ShaderKind.Gradient } sky)
+        {
+            RL.DrawRectangleGradientV(0, 0, width, height, ToRaylib(sky.GetColor("_TopColor")), ToRaylib(sky.GetColor("_BottomColor")));
+        }
+    }
+
+    private void DrawRenderers(RenderRegistry registry, Matrix4x4 vpUniform)
+    {
+        foreach (var b in _bucketList)
+        {
+            b.Count = 0;
+        }
+        var renderers = registry.ActiveRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.ResolvedMesh;
+            if (mesh is null)
+            {
+                continue;
+            }
+            var material = r.material;
+            var shader = material?.shader ?? ShaderKind.Lit;
+            if (shader is ShaderKind.Gradient or ShaderKind.Particle)
+            {
+                shader = ShaderKind.Unlit;
+            }
+            if (!_buckets.TryGetValue((mesh, shader), out var bucket))
+            {
+                bucket = new Bucket { Mesh = mesh, Shader = shader };
+                _buckets[(mesh, shader)] = bucket;
+                // Ground planes go last: the parts drawn before them win the depth test and spare their fill.
+                if (mesh.primitive == PrimitiveMesh.Plane)
+                {
+                    _bucketList.Add(bucket);
+                }
+                else
+                {
+                    _bucketList.Insert(FirstPlaneBucket(), bucket);
+                }
+            }
+            var color = material?.color ?? PColor.White;
+            bucket.Add(r.Transform.LocalToWorldMatrix, color.ToVector4());
+        }
+
+        var light = registry.ActiveLights.Count > 0 ? registry.ActiveLights[0] : null;
+        var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : Vector3.Normalize(light.Direction);
+        var lightColor = light is null ? new Vector3(0.8f) : Rgb(light.color) * light.intensity;
+        var ambient = light is null ? new Vector3(0.35f) : Rgb(light.ambientColor);
+
+        foreach (var b in _bucketList)
+        {
+            if (b.Count == 0)
+            {
+                continue;
+            }
+            if (b.Shader == ShaderKind.Lit)
+            {
+                Rlgl.EnableShader(_lit.Id);
+                RL.SetShaderValueMatrix(_lit, _litViewProjection, vpUniform);
+                RL.SetShaderValue(_lit, _litLightDirection, direction, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(_lit, _litLightColor, lightColor, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(_lit, _litAmbient, ambient, ShaderUniformDataType.Vec3);
+            }
+            else
+            {
+                Rlgl.EnableShader(_unlit.Id);
+                RL.SetShaderValueMatrix(_unlit, _unlitViewProjection, vpUniform);
+            }
+            Submit(b);
+        }
+    }
+
+    private int FirstPlaneBucket()
+    {
+        for (var i = 0; i < _bucketList.Count; i++)
+        {
+            if (_bucketList[i].Mesh!.primitive == PrimitiveMesh.Plane)
+            {
+                return i;
+            }
+        }
+        return _bucketList.Count;
+    }
+
+    private void DrawShadows(RenderRegistry registry, Matrix4x4 vpUniform)
+    {
+        var shadows = registry.ActiveShadows;
+        _shadowBucket.Count = 0;
+        _shadowBucket.Mesh = PMesh.Get(PrimitiveMesh.Quad);
+        // The unit quad faces -z; lay it flat on the ground.
+        var flat = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var p = s.Transform.Position;
+            var model = Matrix4x4.CreateScale(s.size) * flat * Matrix4x4.CreateTranslation(p.X, s.groundHeight + 0.02f, p.Z);
+            _shadowBucket.Add(model, new Vector4(0f, 0f, 0f, s.opacity));
+        }
+        if (_shadowBucket.Count == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(_soft.Id);
+        RL.SetShaderValueMatrix(_soft, _softViewProjection, vpUniform);
+        Submit(_shadowBucket);
+    }
+
+    private void DrawParticles(RenderRegistry registry, Camera camera, Matrix4x4 vpUniform)
+    {
+        _particleBucket.Count = 0;
+        _particleBucket.Mesh = PMesh.Get(PrimitiveMesh.Quad);
+        // Camera-facing: the quad's -z normal turned toward the camera.
+        var facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+        var systems = registry.ActiveParticles;
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            var positions = ps.Positions;
+            var sizes = ps.Sizes;
+            var colors = ps.Colors;
+            var ages = ps.Ages;
+            var lifetimes = ps.Lifetimes;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var fade = 1f - ages[i] / lifetimes[i];
+                var model = Matrix4x4.CreateScale(sizes[i]) * facing * Matrix4x4.CreateTranslation(positions[i]);
+                var c = colors[i];
+                _particleBucket.Add(model, new Vector4(c.r, c.g, c.b, c.a * fade));
+            }
+        }
+        if (_particleBucket.Count == 0)
+        {
+            return;
+        }
+        Rlgl.EnableShader(_soft.Id);
+        RL.SetShaderValueMatrix(_soft, _softViewProjection, vpUniform);
+        Submit(_particleBucket);
+    }
+
+    private void Submit(Bucket bucket)
+    {
+        var gpu = Upload(bucket.Mesh!);
+        gpu.DrawInstanced(bucket.Data, bucket.Count);
+        LastTriangles += bucket.Count * gpu.IndexCount / 3;
+        LastDrawCalls++;
+    }
+
+    private GpuMesh Upload(PMesh mesh)
+    {
+        if (_gpuMeshes.TryGetValue(mesh, out var gpu) && gpu.Version == mesh.Version)
+        {
+            return gpu;
+        }
+        gpu?.Dispose();
+        gpu = new GpuMesh(mesh);
+        _gpuMeshes[mesh] = gpu;
+        return gpu;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _lit = Load(Shaders.LitVertex, Shaders.LitFragment);
+        _unlit = Load(Shaders.LitVertex, Shaders.UnlitFragment);
+        _soft = Load(Shaders.SoftVertex, Shaders.SoftFragment);
+        _litViewProjection = RL.GetShaderLocation(_lit, "uViewProjection");
+        _litLightDirection = RL.GetShaderLocation(_lit, "uLightDirection");
+        _litLightColor = RL.GetShaderLocation(_lit, "uLightColor");
+        _litAmbient = RL.GetShaderLocation(_lit, "uAmbient");
+        _unlitViewProjection = RL.GetShaderLocation(_unlit, "uViewProjection");
+        _softViewProjection = RL.GetShaderLocation(_soft, "uViewProjection");
+        _loaded = true;
+    }
+
+    private static Shader Load(string vertex, string fragment)
+    {
+        var shader = RL.LoadShaderFromMemory(vertex, fragment);
+        if (!RL.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("A built-in shader failed to compile (the GL driver needs GLSL 330).");
+        }
+        return shader;
+    }
+
+    private static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
+
+    internal static RColor ToRaylib(PColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _gpuMeshes.Values)
+        {
+            gpu.Dispose();
+        }
+        _gpuMeshes.Clear();
+        if (_loaded)
+        {
+            RL.UnloadShader(_lit);
+            RL.UnloadShader(_unlit);
+            RL.UnloadShader(_soft);
+            _loaded = false;
+        }
+    }
+
+    private sealed class Bucket
+    {
+        public PMesh? Mesh;
+        public ShaderKind Shader;
+        public InstanceData[] Data = new InstanceData[64];
+        public int Count;
+
+        public void Add(Matrix4x4 model, Vector4 color)
+        {
+            if (Count == Data.Length)
+            {
+                Array.Resize(ref Data, Data.Length * 2);
+            }
+            Data[Count].Model = model;
+            Data[Count].Color = color;
+            Count++;
+        }
+    }
+}

@@ -1,0 +1,77 @@
+namespace Phalanx.Platform.Animation;
+
+/// <summary>Evaluates every enabled animator of a world once a frame, in scaled time.</summary>
+public sealed class AnimatorSystem : IFrameSystem
+{
+    private readonly List<Animator?> _animators = new();
+    private bool _holes;
+
+    public static AnimatorSystem Of(World world) => world.GetOrAddService(static w =>
+    {
+        var system = new AnimatorSystem();
+        w.AddSystem(system, FrameStage.Animation);
+        return system;
+    });
+
+    public int Count => _animators.Count;
+
+    internal void Add(Animator animator)
+    {
+        if (animator._systemIndex >= 0)
+        {
+            return;
+        }
+        animator._systemIndex = _animators.Count;
+        _animators.Add(animator);
+    }
+
+    internal void Remove(Animator animator)
+    {
+        var i = animator._systemIndex;
+        if (i < 0)
+        {
+            return;
+        }
+        // Leave a hole while a frame may be iterating; compaction happens after the pass.
+        _animators[i] = null;
+        animator._systemIndex = -1;
+        _holes = true;
+    }
+
+    public void Run(World world, FrameStage stage)
+    {
+        var dt = world.Clock.DeltaTime;
+        var list = _animators;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var a = list[i];
+            if (a is null)
+            {
+                continue;
+            }
+            try
+            {
+                a.Evaluate(dt);
+            }
+            catch (Exception e) when (!world.ThrowOnCallbackException)
+            {
+                Log.Error($"Animator on '{a.Name}' failed: {e}");
+            }
+        }
+        if (_holes)
+        {
+            var w = 0;
+            for (var r = 0; r < list.Count; r++)
+            {
+                var a = list[r];
+                if (a is not null)
+                {
+                    a._systemIndex = w;
+                    list[w++] = a;
+                }
+            }
+            list.RemoveRange(w, list.Count - w);
+            _holes = false;
+        }
+    }
+}

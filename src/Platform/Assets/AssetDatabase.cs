@@ -1,0 +1,267 @@
+using System.Text.Json;
+
+namespace Phalanx.Platform.Assets;
+
+/// <summary>What a loader registered for a non-JSON file kind receives.</summary>
+public readonly record struct AssetFile(AssetDatabase Database, string Path, string FullPath, byte[] Bytes)
+{
+    /// <summary>An error naming this file, for a loader to throw.</summary>
+    public AssetLoadException Error(string problem) => new(Path, string.Empty, problem);
+}
+
+/// <summary>
+/// The asset folder: scenes (<c>*.scene.json</c>), prefabs (<c>*.prefab.json</c>), settings and other assets
+/// (<c>*.asset.json</c>) and any kind a loader is registered for (<see cref="RegisterLoader"/>). Paths are relative
+/// to the folder with '/' separators; one path gives one shared instance. Loading is strict: any problem throws one
+/// <see cref="AssetLoadException"/> naming the file, the place in it and the problem.
+/// </summary>
+/// <remarks>
+/// In scene and prefab files a field typed as a <see cref="GameObject"/> or a component refers to an object of the
+/// same file: <c>{"ref": "id"}</c>, with <c>"component": "TypeName"</c> to pick one component of that object (a
+/// component entry may carry its own <c>"id"</c> too). A field typed as an <see cref="Asset"/> holds an asset path.
+/// A field typed <see cref="GameObject"/> (or a component type) may also hold a prefab path: it receives the
+/// prefab's template root (or that root's component), ready for <c>Instantiate</c>.
+/// </remarks>
+public sealed class AssetDatabase
+{
+    private static AssetDatabase? s_default;
+
+    private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<AssetFile, Asset>> _loaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> _prefabsInProgress = new();
+    private readonly string _realRoot;
+
+    internal static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <param name="root">The asset folder; <c>assets/</c> next to the executable when null.</param>
+    public AssetDatabase(string? root = null)
+    {
+        Root = System.IO.Path.GetFullPath(root ?? System.IO.Path.Combine(AppContext.BaseDirectory, "assets"));
+        _realRoot = RealPath(Root);
+    }
+
+    /// <summary>The database the game uses (the folder next to the executable unless set at start-up).</summary>
+    public static AssetDatabase Default
+    {
+        get => s_default ??= new AssetDatabase();
+        set => s_default = value;
+    }
+
+    public string Root { get; }
+
+    /// <summary>Loads files ending with <paramref name="extension"/> (".wav") with <paramref name="loader"/>.</summary>
+    public void RegisterLoader(string extension, Func<AssetFile, Asset> loader)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(extension);
+        _loaders[extension.StartsWith('.') ? extension : "." + extension] = loader;
+    }
+
+    /// <summary>Loads (once) the asset at <paramref name="path"/> and checks it is a <typeparamref name="T"/>.</summary>
+    public T Load<T>(string path) where T : Asset
+    {
+        var asset = Load(path);
+        return asset as T ?? throw new AssetLoadException(path, string.Empty, $"is a {asset.GetType().Name}, not a {typeof(T).Name}");
+    }
+
+    /// <summary>Loads (once) the asset at <paramref name="path"/>.</summary>
+    public Asset Load(string path)
+    {
+        var key = Normalize(path);
+        if (_assets.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+        var full = FullPath(key);
+        if (key.EndsWith(".prefab.json", StringComparison.OrdinalIgnoreCase))
+        {
+            return LoadPrefab(key, full);
+        }
+        if (key.EndsWith(".asset.json", StringComparison.OrdinalIgnoreCase))
+        {
+            using var doc = Parse(key, full);
+            var reader = new ObjectReader(this, key);
+            try
+            {
+                return reader.ReadAsset(doc.RootElement, a => _assets[key] = a);
+            }
+            catch
+            {
+                _assets.Remove(key);
+                throw;
+            }
+        }
+        foreach (var (extension, loader) in _loaders)
+        {
+            if (key.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+            {
+                var asset = loader(new AssetFile(this, key, full, File.ReadAllBytes(full)));
+                Name(asset, key);
+                _assets[key] = asset;
+                return asset;
+            }
+        }
+        throw new AssetLoadException(key, string.Empty, "no loader for this kind of file");
+    }
+
+    /// <summary>
+    /// Builds the scene file's objects in the current world. Every object is built, its fields set and, when the
+    /// scene has a <see cref="Injection.SceneContext"/>, its installers run and every component injected before any
+    /// Awake; the bound services are initialised after the Awakes and before the first Start.
+    /// </summary>
+    public IReadOnlyList<GameObject> LoadScene(string path)
+    {
+        var key = Normalize(path);
+        if (!key.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new AssetLoadException(key, string.Empty, "a scene file's name ends with .scene.json");
+        }
+        using var doc = Parse(key, FullPath(key));
+        var world = World.Current;
+        var reader = new ObjectReader(this, key);
+        List<GameObject> roots;
+        var contexts = new List<Injection.SceneContext>();
+        using (world.BeginConstruction())
+        {
+            roots = reader.ReadScene(doc.RootElement);
+            foreach (var root in roots)
+            {
+                // The list form fills from empty each call.
+                contexts.AddRange(root.GetComponentsInChildren<Injection.SceneContext>(true));
+            }
+            try
+            {
+                foreach (var context in contexts)
+                {
+                    context.Install();
+                }
+            }
+            catch (Injection.InjectionException e)
+            {
+                // A set-up error stops start-up like a bad file does: one message, naming the scene.
+                foreach (var root in roots)
+                {
+                    EngineObject.DestroyImmediate(root);
+                }
+                throw new AssetLoadException(key, string.Empty, e.Message, e);
+            }
+        }
+        foreach (var context in contexts)
+        {
+            context.InitializeServices();
+        }
+        return roots;
+    }
+
+    private Prefab LoadPrefab(string key, string full)
+    {
+        if (_prefabsInProgress.Contains(key))
+        {
+            var cycle = _prefabsInProgress.Skip(_prefabsInProgress.IndexOf(key)).Append(key);
+            throw new AssetLoadException(key, string.Empty, $"prefab cycle ({string.Join(" -> ", cycle)})");
+        }
+        _prefabsInProgress.Add(key);
+        try
+        {
+            using var doc = Parse(key, full);
+            var reader = new ObjectReader(this, key);
+            var prefab = new Prefab(reader.ReadPrefab(doc.RootElement));
+            Name(prefab, key);
+            prefab.Name = prefab.Template.Name;
+            _assets[key] = prefab;
+            return prefab;
+        }
+        finally
+        {
+            _prefabsInProgress.Remove(key);
+        }
+    }
+
+    internal static void Name(Asset asset, string key)
+    {
+        asset.Path = key;
+        if (string.IsNullOrEmpty(asset.Name))
+        {
+            var file = key[(key.LastIndexOf('/') + 1)..];
+            var dot = file.IndexOf('.');
+            asset.Name = dot > 0 ? file[..dot] : file;
+        }
+    }
+
+    private static JsonDocument Parse(string key, string full)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(key, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message.Split(" LineNumber:")[0].Split(" Path:")[0]);
+        }
+    }
+
+    /// <summary>Checks <paramref name="path"/> stays inside the asset folder and returns its canonical form.</summary>
+    public string Normalize(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            throw new AssetLoadException(path ?? string.Empty, string.Empty, "empty asset path");
+        }
+        var p = path.Replace('\\', '/');
+        if (p.StartsWith('/') || System.IO.Path.IsPathRooted(path) || (p.Length > 1 && p[1] == ':'))
+        {
+            throw new AssetLoadException(path, string.Empty, "absolute paths are refused: asset paths are relative to the asset folder");
+        }
+        var parts = p.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var part in parts)
+        {
+            if (part == "..")
+            {
+                throw new AssetLoadException(path, string.Empty, "path leaves the asset folder ('..' is refused)");
+            }
+        }
+        return string.Join('/', parts.Where(s => s != "."));
+    }
+
+    private string FullPath(string key)
+    {
+        var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, key));
+        // A link anywhere on the way may lead outside the folder: compare the real location.
+        if (!IsInside(RealPath(full), _realRoot))
+        {
+            throw new AssetLoadException(key, string.Empty, "path leaves the asset folder through a link");
+        }
+        if (!File.Exists(full))
+        {
+            throw new AssetLoadException(key, string.Empty, "no such asset file");
+        }
+        return full;
+    }
+
+    private static bool IsInside(string path, string root) =>
+        path.StartsWith(root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>The path with every link on the way resolved.</summary>
+    private static string RealPath(string full)
+    {
+        var root = System.IO.Path.GetPathRoot(full)!;
+        var current = root;
+        foreach (var part in full[root.Length..].Split(System.IO.Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = System.IO.Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.Exists && info.LinkTarget is not null)
+            {
+                var target = info.ResolveLinkTarget(true);
+                if (target is not null)
+                {
+                    current = RealPath(System.IO.Path.GetFullPath(target.FullName));
+                }
+            }
+        }
+        return current;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Phalanx.Platform.Physics;
+
+/// <summary>
+/// Layer names, which layer pairs collide, gravity and the query defaults. One instance is shared by a world's physics;
+/// the defaults in code make the table usable before any settings file is loaded.
+/// </summary>
+public sealed class PhysicsSettings : Asset
+{
+    public const int LayerCount = 32;
+
+    /// <summary>Layer names by index; empty entries are unused layers.</summary>
+    public string[] layers = DefaultLayers();
+
+    /// <summary>For each layer, the mask of layers it collides with (bit i = layer i). Kept symmetric by <see cref="SetCollision"/>.</summary>
+    public int[] collisionMatrix = DefaultMatrix();
+
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public bool queriesHitTriggers = true;
+
+    /// <summary>Velocity iterations of the contact and joint solver; joint chains (ragdolls) settle with about 12.</summary>
+    public int solverIterations = 12;
+
+    /// <summary>Relaxation iterations after the position update.</summary>
+    public int relaxationIterations = 4;
+
+    /// <summary>Sub-steps per physics step.</summary>
+    public int substeps = 1;
+
+    /// <summary>Awake bodies from which a step is solved on several threads.</summary>
+    public int multithreadBodyThreshold = 600;
+
+    /// <summary>Shared defaults for worlds that were given no settings asset.</summary>
+    public static PhysicsSettings Default { get; } = new() { Name = "PhysicsSettings" };
+
+    public int NameToLayer(string name)
+    {
+        for (var i = 0; i < layers.Length && i < LayerCount; i++)
+        {
+            if (layers[i] == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public string LayerToName(int layer) => layer >= 0 && layer < layers.Length ? layers[layer] ?? "" : "";
+
+    public bool GetCollision(int layerA, int layerB) =>
+        (uint)layerA < LayerCount && (uint)layerB < LayerCount && (collisionMatrix[layerA] & (1 << layerB)) != 0;
+
+    /// <summary>Switches collisions between two layers on or off (both directions).</summary>
+    public void SetCollision(int layerA, int layerB, bool collide)
+    {
+        if (collide)
+        {
+            collisionMatrix[layerA] |= 1 << layerB;
+            collisionMatrix[layerB] |= 1 << layerA;
+        }
+        else
+        {
+            collisionMatrix[layerA] &= ~(1 << layerB);
+            collisionMatrix[layerB] &= ~(1 << layerA);
+        }
+    }
+
+    public override void OnLoaded()
+    {
+        // Files may list fewer layers or rows than the engine keeps.
+        if (layers.Length < LayerCount)
+        {
+            Array.Resize(ref layers, LayerCount);
+        }
+        if (collisionMatrix.Length < LayerCount)
+        {
+            var old = collisionMatrix.Length;
+            Array.Resize(ref collisionMatrix, LayerCount);
+            for (var i = old; i < LayerCount; i++)
+            {
+                collisionMatrix[i] = -1;
+            }
+        }
+    }
+
+    private static string[] DefaultLayers()
+    {
+        var names = new string[LayerCount];
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        names[8] = "Player";
+        names[9] = "Enemy";
+        names[10] = "Projectile";
+        names[11] = "Ragdoll";
+        names[12] = "Obstacle";
+        names[13] = "Neutral";
+        names[14] = "Ground";
+        return names;
+    }
+
+    private static int[] DefaultMatrix()
+    {
+        var m = new int[LayerCount];
+        Array.Fill(m, -1);
+        return m;
+    }
+}

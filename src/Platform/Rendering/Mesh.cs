@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Phalanx.Platform.Rendering;
+
+/// <summary>The built-in low-poly shapes.</summary>
+public enum PrimitiveMesh
+{
+    None,
+    Cube,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Plane,
+    Quad,
+}
+
+/// <summary>
+/// An indexed triangle mesh. Triangles are wound clockwise seen from outside (the left-handed convention).
+/// As an asset it names a primitive; meshes built in code fill the arrays directly.
+/// </summary>
+public sealed class Mesh : Asset
+{
+    private static readonly Dictionary<PrimitiveMesh, Mesh> s_primitives = [];
+
+    /// <summary>The primitive this asset stands for (None for a mesh built in code).</summary>
+    public PrimitiveMesh primitive;
+
+    public Vector3[] Vertices { get; private set; } = [];
+    public Vector3[] Normals { get; private set; } = [];
+    public ushort[] Indices { get; private set; } = [];
+
+    /// <summary>Bumped whenever the geometry changes, so a backend re-uploads it.</summary>
+    public int Version { get; private set; }
+
+    public int TriangleCount => Indices.Length / 3;
+
+    public void SetGeometry(Vector3[] vertices, Vector3[] normals, ushort[] indices)
+    {
+        if (vertices.Length != normals.Length)
+        {
+            throw new ArgumentException("A mesh needs one normal per vertex.");
+        }
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException("A mesh's index count must be a multiple of 3.");
+        }
+        foreach (var i in indices)
+        {
+            if (i >= vertices.Length)
+            {
+                throw new ArgumentException($"Index {i} is past the {vertices.Length} vertices.");
+            }
+        }
+        Vertices = vertices;
+        Normals = normals;
+        Indices = indices;
+        Version++;
+    }
+
+    public override void OnLoaded()
+    {
+        if (primitive != PrimitiveMesh.None)
+        {
+            MeshBuilder.Build(primitive, this);
+        }
+    }
+
+    /// <summary>The shared mesh of a primitive (built once per process; treat it as read-only).</summary>
+    public static Mesh Get(PrimitiveMesh kind)
+    {
+        lock (s_primitives)
+        {
+            if (!s_primitives.TryGetValue(kind, out var mesh))
+            {
+                mesh = new Mesh { primitive = kind, Name = kind.ToString() };
+                MeshBuilder.Build(kind, mesh);
+                s_primitives[kind] = mesh;
+            }
+            return mesh;
+        }
+    }
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+
+namespace Phalanx.Platform.Rendering;
+
+/// <summary>Where particles start and which way they fly.</summary>
+public enum ParticleShape
+{
+    /// <summary>Along the transform's forward, spread up to <c>shapeAngle</c> degrees.</summary>
+    Cone,
+
+    /// <summary>Any direction from a point within <c>shapeRadius</c>.</summary>
+    Sphere,
+}
+
+/// <summary>A burst of <c>count</c> particles at <c>time</c> seconds into each cycle.</summary>
+[Serializable]
+public sealed class ParticleBurst
+{
+    public float time;
+    public int count = 10;
+}
+
+/// <summary>
+/// A particle effect simulated in world space by the engine (headless too); a backend draws the live particles.
+/// </summary>
+public sealed class ParticleSystem : RenderComponent
+{
+    public float duration = 1f;
+    public bool looping;
+    public bool playOnAwake = true;
+    public float startLifetime = 1f;
+    public float startSpeed = 5f;
+    public float startSize = 0.2f;
+    public Color startColor = Color.White;
+
+    /// <summary>Multiplies world gravity (9.81 down).</summary>
+    public float gravityModifier;
+
+    /// <summary>Particles emitted per second while playing.</summary>
+    public float rateOverTime;
+    public List<ParticleBurst> bursts = [];
+    public ParticleShape shape = ParticleShape.Cone;
+    public float shapeAngle = 25f;
+    public float shapeRadius = 0.1f;
+    public int maxParticles = 1000;
+
+    private Vector3[] _position = [];
+    private Vector3[] _velocity = [];
+    private float[] _age = [];
+    private float[] _lifetime = [];
+    private float[] _size = [];
+    private Color[] _color = [];
+    private int _count;
+    private float _time;
+    private float _emitCarry;
+    private bool _playing;
+    private bool _started;
+
+    public float Duration => duration;
+
+    public bool IsPlaying => _playing;
+
+    /// <summary>Whether it is playing or still has live particles.</summary>
+    public bool IsAlive => _playing || _count > 0;
+
+    public int ParticleCount => _count;
+
+    public Color StartColor
+    {
+        get => startColor;
+        set => startColor = value;
+    }
+
+    /// <summary>Playback time in the current cycle; setting 0 restarts the cycle (bursts fire again).</summary>
+    public float Time
+    {
+        get => _time;
+        set
+        {
+            _time = Math.Max(0f, value);
+            _emitCarry = 0f;
+        }
+    }
+
+    public ReadOnlySpan<Vector3> Positions => _position.AsSpan(0, _count);
+    public ReadOnlySpan<float> Sizes => _size.AsSpan(0, _count);
+    public ReadOnlySpan<Color> Colors => _color.AsSpan(0, _count);
+    public ReadOnlySpan<float> Ages => _age.AsSpan(0, _count);
+    public ReadOnlySpan<float> Lifetimes => _lifetime.AsSpan(0, _count);
+
+    public void Play(bool withChildren = true)
+    {
+        if (withChildren)
+        {
+            foreach (var p in GetComponentsInChildren<ParticleSystem>())
+            {
+                p.PlaySelf();
+            }
+        }
+        else
+        {
+            PlaySelf();
+        }
+    }
+
+    /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        foreach (var p in withChildren ? GetComponentsInChildren<ParticleSystem>() : [this])
+        {
+            p._playing = false;
+            if (clear)
+            {
+                p._count = 0;
+            }
+        }
+    }
+
+    public void Clear() => _count = 0;
+
+    /// <summary>Emits particles at once, playing or not.</summary>
+    public void Emit(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Spawn();
+        }
+    }
+
+    private void PlaySelf()
+    {
+        if (!_playing)
+        {
+            _time = 0f;
+            _emitCarry = 0f;
+        }
+        _playing = true;
+        _started = true;
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (!_started && playOnAwake)
+        {
+            PlaySelf();
+        }
+        var gravity = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
+        for (var i = _count - 1; i >= 0; i--)
+        {
+            _age[i] += dt;
+            if (_age[i] >= _lifetime[i])
+            {
+                RemoveAt(i);
+                continue;
+            }
+            _velocity[i] += gravity;
+            _position[i] += _velocity[i] * dt;
+        }
+        if (!_playing || dt <= 0f)
+        {
+            return;
+        }
+        var before = _time;
+        var after = before + dt;
+        var cycle = duration > 0f ? duration : float.PositiveInfinity;
+        EmitBursts(before, Math.Min(after, cycle));
+        _emitCarry += rateOverTime * dt;
+        while (_emitCarry >= 1f)
+        {
+            _emitCarry -= 1f;
+            Spawn();
+        }
+        _time = after;
+        if (_time >= cycle)
+        {
+            if (looping)
+            {
+                // The rest of this frame belongs to the next cycle, whose opening bursts fire now.
+                _time = Math.Min(_time - cycle, cycle);
+                EmitBursts(0f, _time);
+            }
+            else
+            {
+                _playing = false;
+            }
+        }
+    }
+
+    // Bursts with from <= time < to.
+    private void EmitBursts(float from, float to)
+    {
+        foreach (var burst in bursts)
+        {
+            if (burst.time >= from && burst.time < to)
+            {
+                Emit(burst.count);
+            }
+        }
+    }
+
+    private void Spawn()
+    {
+        if (_count >= maxParticles)
+        {
+            return;
+        }
+        if (_count == _position.Length)
+        {
+            var size = Math.Min(Math.Max(16, _count * 2), Math.Max(16, maxParticles));
+            Array.Resize(ref _position, size);
+            Array.Resize(ref _velocity, size);
+            Array.Resize(ref _age, size);
+            Array.Resize(ref _lifetime, size);
+            Array.Resize(ref _size, size);
+            Array.Resize(ref _color, size);
+        }
+        var rnd = GameObject.World?.Random ?? throw new InvalidOperationException("A particle system needs a world.");
+        var t = Transform;
+        Vector3 dir;
+        Vector3 origin = t.Position;
+        if (shape == ParticleShape.Sphere)
+        {
+            dir = RandomUnit(rnd);
+            origin += dir * shapeRadius * rnd.Value();
+        }
+        else
+        {
+            var spread = shapeAngle * MathF.PI / 180f * MathF.Sqrt(rnd.Value());
+            var around = rnd.Value() * MathF.Tau;
+            var local = new Vector3(MathF.Sin(spread) * MathF.Cos(around), MathF.Sin(spread) * MathF.Sin(around), MathF.Cos(spread));
+            dir = Vector3.Transform(local, t.Rotation);
+            origin += Vector3.Transform(new Vector3(local.X, local.Y, 0f), t.Rotation) * shapeRadius;
+        }
+        var i = _count++;
+        _position[i] = origin;
+        _velocity[i] = dir * startSpeed;
+        _age[i] = 0f;
+        _lifetime[i] = Math.Max(1e-3f, startLifetime);
+        _size[i] = startSize;
+        _color[i] = startColor;
+    }
+
+    private static Vector3 RandomUnit(RandomSource rnd)
+    {
+        var z = rnd.Value() * 2f - 1f;
+        var a = rnd.Value() * MathF.Tau;
+        var r = MathF.Sqrt(1f - z * z);
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    private void RemoveAt(int i)
+    {
+        var last = --_count;
+        _position[i] = _position[last];
+        _velocity[i] = _velocity[last];
+        _age[i] = _age[last];
+        _lifetime[i] = _lifetime[last];
+        _size[i] = _size[last];
+        _color[i] = _color[last];
+    }
+
+    private protected override void Track(RenderRegistry registry, bool visible) => RenderRegistry.Track(registry.Particles, this, visible);
+}

@@ -1,0 +1,62 @@
+namespace Phalanx.Platform.Rendering;
+
+/// <summary>
+/// The drawable components of one world, kept in lists so a renderer walks them without searching the scene.
+/// It also advances particle effects in the render stage, so they run headless as well.
+/// </summary>
+public sealed class RenderRegistry : IFrameSystem
+{
+    internal readonly List<MeshRenderer> Renderers = [];
+    internal readonly List<BlobShadow> Shadows = [];
+    internal readonly List<ParticleSystem> Particles = [];
+    internal readonly List<Camera> Cameras = [];
+    internal readonly List<Light> Lights = [];
+
+    public IReadOnlyList<MeshRenderer> ActiveRenderers => Renderers;
+    public IReadOnlyList<BlobShadow> ActiveShadows => Shadows;
+    public IReadOnlyList<ParticleSystem> ActiveParticles => Particles;
+    public IReadOnlyList<Camera> ActiveCameras => Cameras;
+    public IReadOnlyList<Light> ActiveLights => Lights;
+
+    public static RenderRegistry Of(World world) => world.GetOrAddService(static w =>
+    {
+        var r = new RenderRegistry();
+        w.AddSystem(r, FrameStage.Render);
+        return r;
+    });
+
+    public void Run(World world, FrameStage stage)
+    {
+        var dt = world.Clock.DeltaTime;
+        for (var i = 0; i < Particles.Count; i++)
+        {
+            Particles[i].Simulate(dt);
+        }
+    }
+
+    /// <summary>The triangles the visible renderers draw this frame (the scene's geometry budget).</summary>
+    public int CountTriangles()
+    {
+        var total = 0;
+        foreach (var r in Renderers)
+        {
+            total += r.ResolvedMesh?.TriangleCount ?? 0;
+        }
+        return total;
+    }
+
+    internal static void Track<T>(List<T> list, T item, bool visible) where T : class
+    {
+        var index = list.IndexOf(item);
+        if (visible && index < 0)
+        {
+            list.Add(item);
+        }
+        else if (!visible && index >= 0)
+        {
+            // Order does not matter for drawing: swap-remove keeps it O(1) after the search.
+            list[index] = list[^1];
+            list.RemoveAt(list.Count - 1);
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Phalanx.Platform.Storage;
+
+/// <summary>
+/// The persistent string store: values by key, kept in memory and written to one file on <see cref="Flush"/>.
+/// Every flush replaces the file atomically (a temporary file is written, flushed to disk and renamed over it),
+/// so a crash leaves the old or the new content. A file that can't be read is moved aside, never deleted, and the
+/// store starts empty with a warning.
+/// </summary>
+public sealed class KeyValueStore
+{
+    /// <summary>The store file's name inside the data folder.</summary>
+    public const string FileName = "prefs.json";
+
+    private static KeyValueStore? s_current;
+
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    /// <param name="folder">The data folder; <see cref="DefaultFolder"/> when null.</param>
+    public KeyValueStore(string? folder = null)
+    {
+        Folder = Path.GetFullPath(folder ?? DefaultFolder());
+        FilePath = Path.Combine(Folder, FileName);
+        Read();
+    }
+
+    /// <summary>The store the game uses; opened on the default data folder when first asked for unless set at start-up.</summary>
+    public static KeyValueStore Current
+    {
+        get => s_current ??= new KeyValueStore();
+        set => s_current = value;
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    /// <summary><c>$XDG_DATA_HOME/phalanx</c>, else the platform's per-user data folder (<c>~/.local/share/phalanx</c> on Linux).</summary>
+    public static string DefaultFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "phalanx");
+        }
+        if (OperatingSystem.IsLinux())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "phalanx");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "phalanx");
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value ?? string.Empty;
+    }
+
+    public void DeleteKey(string key) => _values.Remove(key);
+
+    public void DeleteAll() => _values.Clear();
+
+    /// <summary>Writes every value to the file, replacing it atomically.</summary>
+    public void Flush()
+    {
+        Directory.CreateDirectory(Folder);
+        var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                writer.WriteString(key, value);
+            }
+            writer.WriteEndObject();
+        }
+        var temp = FilePath + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, FilePath, overwrite: true);
+    }
+
+    private void Read()
+    {
+        if (!File.Exists(FilePath))
+        {
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the file does not hold an object");
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.String)
+                {
+                    throw new JsonException($"the value of '{property.Name}' is not a string");
+                }
+                _values[property.Name] = property.Value.GetString()!;
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            _values.Clear();
+            var aside = MoveAside();
+            Log.Warning($"Saved data in {FilePath} can't be read ({e.Message}); it was moved to {aside} and the game starts from defaults.");
+        }
+    }
+
+    private string MoveAside()
+    {
+        for (var i = 1; ; i++)
+        {
+            var aside = $"{FilePath}.unreadable-{i}";
+            if (!File.Exists(aside))
+            {
+                try
+                {
+                    File.Move(FilePath, aside);
+                }
+                catch (IOException e)
+                {
+                    return $"nowhere ({e.Message})";
+                }
+                return aside;
+            }
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Others;
+using Phalanx.Platform;
+using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Storage;
+using Services;
+using Services.Analytics;
+
+namespace Phalanx.Game.Tests.Flow;
+
+public sealed class ScoreAndAnalyticsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "phalanx-score-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host = new(throwOnCallbackException: true);
+
+    public ScoreAndAnalyticsTests() => KeyValueStore.Current = new KeyValueStore(_folder);
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Perfect_additions_build_a_combo_and_a_plain_one_resets_it()
+    {
+        var score = new ScoreManager();
+        score.Initialize();
+        score.Reset();
+        Assert.Equal(new[] { 20, 30, 40 }, new[] { score.Add(10, true), score.Add(10, true), score.Add(10, true) });
+        Assert.Equal(90, score.Score);
+        Assert.Equal(4, score.Multiplier);
+        Assert.Equal(10, score.Add(10, false));
+        Assert.Equal(1, score.Multiplier);
+        score.Add(5);
+        Assert.Equal(105, score.Score);
+    }
+
+    [Fact]
+    public void The_best_score_is_saved_only_when_beaten()
+    {
+        DataSaver.SaveProperty("BestScoreKey", 50);
+        var score = new ScoreManager();
+        score.Initialize();
+        Assert.Equal(50, score.BestScore);
+        score.Add(50);
+        KeyValueStore.Current.DeleteKey("BestScoreKey");
+        score.TrySaveBestScore();
+        Assert.False(KeyValueStore.Current.HasKey("BestScoreKey"));
+        score.Add(1);
+        score.TrySaveBestScore();
+        Assert.Equal(51, DataSaver.GetIntProperty("BestScoreKey", 0));
+    }
+
+    private sealed class Recording : AnalyticsProvider
+    {
+        public readonly List<string> Events = new();
+        public override void Initialize() => Events.Add("init");
+        public override void TrackProgressionEvent(AnalyticsProgressionEventType type, int level) => Events.Add($"{type} {level}");
+    }
+
+    private sealed class Failing : AnalyticsProvider
+    {
+        public override void Initialize()
+        {
+        }
+
+        public override void TrackProgressionEvent(AnalyticsProgressionEventType type, int level) => throw new IOException("disk full");
+    }
+
+    [Fact]
+    public void Events_reach_every_provider_in_order_and_a_failing_one_is_logged()
+    {
+        using var log = Log.Capture();
+        var go = new GameObject("analytics");
+        go.SetActive(false);
+        var first = go.AddComponent<Recording>();
+        go.AddComponent<Failing>();
+        var file = go.AddComponent<FileAnalyticsProvider>();
+        var last = go.AddComponent<Recording>();
+        go.AddComponent<AnalyticsManager>();
+        go.SetActive(true);
+
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Started, 3);
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, 3);
+        Assert.Equal(new[] { "init", "Started 3", "Completed 3" }, first.Events);
+        Assert.Equal(first.Events, last.Events);
+        Assert.True(log.Contains(LogLevel.Error, "disk full"));
+
+        var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"event\":\"Started\"", lines[0]);
+        Assert.Contains("\"level\":3", lines[0]);
+        Assert.Contains("\"time\":", lines[0]);
+        Assert.Equal(file.FilePath, Path.Combine(_folder, "analytics.jsonl"));
+    }
+
+    [Fact]
+    public void A_disk_error_in_the_file_provider_is_logged_and_the_game_goes_on()
+    {
+        using var log = Log.Capture();
+        var go = new GameObject("analytics");
+        go.SetActive(false);
+        var file = go.AddComponent<FileAnalyticsProvider>();
+        // A directory where the file should be makes every append fail.
+        var blocked = Path.Combine(_folder, "blocked");
+        Directory.CreateDirectory(blocked);
+        file.FilePath = blocked;
+        go.AddComponent<AnalyticsManager>();
+        go.SetActive(true);
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, 1);
+        Assert.True(log.Contains(LogLevel.Error, "Can't write analytics"));
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Rendering;
+using Xunit;
+
+namespace Phalanx.Platform.Tests.Rendering;
+
+public sealed class RenderComponentTests
+{
+    [Theory]
+    [InlineData(PrimitiveMesh.Cube)]
+    [InlineData(PrimitiveMesh.Sphere)]
+    [InlineData(PrimitiveMesh.Capsule)]
+    [InlineData(PrimitiveMesh.Cylinder)]
+    [InlineData(PrimitiveMesh.Plane)]
+    [InlineData(PrimitiveMesh.Quad)]
+    public void Primitives_are_small_and_wound_clockwise_from_outside(PrimitiveMesh kind)
+    {
+        var mesh = Mesh.Get(kind);
+        Assert.InRange(mesh.TriangleCount, 2, 80);
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            var a = v[idx[t]];
+            var cross = Vector3.Cross(v[idx[t + 1]] - a, v[idx[t + 2]] - a);
+            Assert.True(cross.LengthSquared() > 1e-10f, $"{kind}: degenerate triangle {t / 3}");
+            var normal = mesh.Normals[idx[t]] + mesh.Normals[idx[t + 1]] + mesh.Normals[idx[t + 2]];
+            Assert.True(Vector3.Dot(cross, normal) > 0, $"{kind}: triangle {t / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void Changing_a_renderers_colour_leaves_the_shared_material_alone()
+    {
+        using var host = new HeadlessHost();
+        var shared = new Material(ShaderKind.Lit, Color.Red);
+        shared.SetColor("_TopColor", Color.Blue);
+        var a = new GameObject("a").AddComponent<MeshRenderer>();
+        var b = new GameObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+        a.Color = Color.Green;
+        a.Material.SetColor("_TopColor", Color.White);
+        Assert.Equal(Color.Red, shared.color);
+        Assert.Equal(Color.Blue, shared.GetColor("_TopColor"));
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.Equal(Color.Green, a.Color);
+        Assert.Equal(Color.White, a.Material.GetColor("_TopColor"));
+        Assert.Same(a.Material, a.Material);
+    }
+
+    [Fact]
+    public void Camera_puts_plus_x_right_and_round_trips_screen_points()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(0, 5, -10);
+        go.Transform.LookAt(Vector3.Zero);
+        var camera = go.AddComponent<Camera>();
+        Assert.Same(camera, Camera.Main);
+        var right = camera.WorldToViewportPoint(new Vector3(3, 0, 0));
+        var left = camera.WorldToViewportPoint(new Vector3(-3, 0, 0));
+        Assert.True(right.X > 0.5f && left.X < 0.5f);
+        Assert.InRange(camera.WorldToViewportPoint(Vector3.Zero).X, 0.499f, 0.501f);
+        Assert.True(camera.WorldToViewportPoint(new Vector3(0, 2, 0)).Y > 0.5f, "up is up");
+        var p = new Vector3(1.5f, 0.7f, 2f);
+        var screen = camera.WorldToScreenPoint(p);
+        var back = camera.ScreenToWorldPoint(screen);
+        Assert.True(Vector3.Distance(p, back) < 1e-3f, $"{back}");
+        var ray = camera.ScreenPointToRay(screen);
+        var along = Vector3.Dot(p - ray.Origin, ray.Direction);
+        Assert.True(Vector3.Distance(ray.GetPoint(along), p) < 1e-3f);
+
+        camera.orthographic = true;
+        var o = camera.ScreenToWorldPoint(camera.WorldToScreenPoint(p));
+        Assert.True(Vector3.Distance(p, o) < 1e-3f, $"{o}");
+    }
+
+    [Fact]
+    public void Particles_burst_fall_expire_and_restart_at_time_zero()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.duration = 1f;
+        ps.startLifetime = 0.5f;
+        ps.startSpeed = 0f;
+        ps.gravityModifier = 1f;
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 12 });
+        ps.StartColor = Color.Yellow;
+        host.Step(1);
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.Equal(Color.Yellow, ps.Colors[0]);
+        var y0 = ps.Positions[0].Y;
+        host.Step(5);
+        Assert.True(ps.Positions[0].Y < y0, "gravity pulls particles down");
+        host.StepSeconds(1.5f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        ps.Play();
+        host.Step(1);
+        Assert.Equal(12, ps.ParticleCount);
+        ps.Time = 0f;
+        host.Step(1);
+        Assert.Equal(24, ps.ParticleCount);
+        Assert.Equal(1f, ps.Duration);
+        ps.GameObject.SetActive(false);
+        Assert.DoesNotContain(ps, RenderRegistry.Of(World.Current).ActiveParticles);
+    }
+
+    [Fact]
+    public void Copies_register_themselves_and_keep_their_switches_and_shared_assets()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(World.Current);
+        var shared = new Material(ShaderKind.Lit, Color.Red);
+        var root = new GameObject("unit");
+        var body = root.AddComponent<MeshRenderer>();
+        body.SharedMaterial = shared;
+        body.primitive = PrimitiveMesh.Capsule;
+        var hidden = new GameObject("hidden");
+        hidden.Transform.SetParent(root.Transform);
+        var off = hidden.AddComponent<MeshRenderer>();
+        off.Enabled = false;
+        root.AddComponent<BlobShadow>().size = 2f;
+        var fx = root.AddComponent<ParticleSystem>();
+        fx.bursts.Add(new ParticleBurst { time = 0f, count = 3 });
+
+        var copy = EngineObject.Instantiate(root);
+        host.Step(1);
+        var copyBody = copy.GetComponent<MeshRenderer>()!;
+        Assert.Contains(copyBody, registry.ActiveRenderers);
+        Assert.Same(shared, copyBody.SharedMaterial);
+        Assert.Equal(PrimitiveMesh.Capsule, copyBody.primitive);
+        Assert.False(copy.Transform.Find("hidden")!.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(2, registry.ActiveRenderers.Count);
+        Assert.Equal(2f, copy.GetComponent<BlobShadow>()!.size);
+        Assert.Equal(2, registry.ActiveShadows.Count);
+
+        copy.GetComponent<ParticleSystem>()!.bursts[0].count = 7;
+        Assert.Equal(3, fx.bursts[0].count);
+
+        copyBody.Color = Color.Blue;
+        Assert.Equal(Color.Red, body.Color);
+        EngineObject.Destroy(copy);
+        host.Step(1);
+        Assert.DoesNotContain(copyBody, registry.ActiveRenderers);
+        Assert.Single(registry.ActiveRenderers);
+        Assert.Equal(registry.CountTriangles(), Mesh.Get(PrimitiveMesh.Capsule).TriangleCount);
+    }
+
+    [Theory]
+    [InlineData("#FF0000", 255, 0, 0, 255)]
+    [InlineData("00ff0080", 0, 255, 0, 128)]
+    [InlineData("#abc", 0xAA, 0xBB, 0xCC, 255)]
+    public void Colours_parse_from_hex(string text, int r, int g, int b, int a)
+    {
+        Assert.True(Color.TryParseHex(text, out var c));
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), c.ToBytes());
+        Assert.True(Color.TryParseHex(c.ToHex(), out var back));
+        Assert.Equal(c, back);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("#12345")]
+    [InlineData("#GG0000")]
+    public void Bad_hex_colours_are_rejected(string text) => Assert.False(Color.TryParseHex(text, out _));
+
+    [Fact]
+    public void Looping_emission_keeps_a_steady_count_and_stop_lets_particles_die()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("rain").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.5f;
+        ps.rateOverTime = 60f;
+        ps.startLifetime = 1f;
+        ps.shape = ParticleShape.Cone;
+        host.StepSeconds(3f);
+        Assert.True(ps.IsPlaying);
+        Assert.InRange(ps.ParticleCount, 55, 62);
+        ps.Stop();
+        host.StepSeconds(1.1f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void Looping_bursts_fire_at_the_start_of_every_cycle()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("pulse").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.5f;
+        ps.startLifetime = 10f;
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 10 });
+        ps.bursts.Add(new ParticleBurst { time = 0.25f, count = 1 });
+        host.StepSeconds(2.05f);
+        Assert.Equal(5 * 10 + 4 * 1, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Particle_simulation_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.rateOverTime = 200f;
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 100 });
+        host.StepSeconds(2f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

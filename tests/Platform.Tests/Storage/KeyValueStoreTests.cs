@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using Phalanx.Platform.Storage;
+
+namespace Phalanx.Platform.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("phalanx-store-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Flushed_values_survive_a_restart_and_unflushed_ones_do_not()
+    {
+        var store = new KeyValueStore(_folder);
+        store.SetString("LevelKey", "3132");
+        store.SetString("gone", "x");
+        store.SetString("text", "квадрат \"quoted\"\n");
+        store.DeleteKey("gone");
+        store.Flush();
+        store.SetString("late", "never flushed");
+
+        var reopened = new KeyValueStore(_folder);
+        Assert.Equal("3132", reopened.GetString("LevelKey"));
+        Assert.Equal("квадрат \"quoted\"\n", reopened.GetString("text"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.False(reopened.HasKey("late"));
+        Assert.Equal("fallback", reopened.GetString("late", "fallback"));
+        Assert.Equal([KeyValueStore.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("{ \"LevelKey\": \"31")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"LevelKey\": 12 }")]
+    [InlineData("\u0000\u0001garbage")]
+    public void Unreadable_file_is_moved_aside_and_the_store_starts_empty_with_a_warning(string content)
+    {
+        var file = Path.Combine(_folder, KeyValueStore.FileName);
+        File.WriteAllText(file, content);
+        using var log = Log.Capture();
+
+        var store = new KeyValueStore(_folder);
+
+        Assert.False(store.HasKey("LevelKey"));
+        Assert.True(log.Contains(LogLevel.Warning, "can't be read"));
+        Assert.False(File.Exists(file));
+        Assert.Equal(content, File.ReadAllText(file + ".unreadable-1"));
+        store.SetString("LevelKey", "32");
+        store.Flush();
+        Assert.Equal("32", new KeyValueStore(_folder).GetString("LevelKey"));
+    }
+
+    [Fact]
+    public void Killing_a_writer_in_the_middle_of_flushes_leaves_the_old_or_the_new_content()
+    {
+        var writer = Path.Combine(AppContext.BaseDirectory, "Phalanx.StoreWriter.dll");
+        Assert.True(File.Exists(writer), $"missing {writer}");
+        var random = new Random(7);
+        var last = 0;
+        for (var round = 0; round < 6; round++)
+        {
+            var start = new ProcessStartInfo("dotnet", [writer, _folder]) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var child = Process.Start(start)!;
+            Assert.Equal("ready", child.StandardOutput.ReadLine());
+            Thread.Sleep(random.Next(5, 120));
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+
+            using var log = Log.Capture();
+            var store = new KeyValueStore(_folder);
+            Assert.Empty(log.Messages(LogLevel.Warning));
+            var counter = int.Parse(store.GetString("counter"), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(counter > last, $"round {round}: counter {counter} after {last}");
+            Assert.Equal(StoreWriter.Program.Payload(counter), store.GetString("payload"));
+            last = counter;
+        }
+    }
+}

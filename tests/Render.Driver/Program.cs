@@ -1,0 +1,110 @@
+using System.Numerics;
+using Phalanx.Platform;
+using Phalanx.Platform.Raylib.Hosting;
+using Phalanx.Platform.Rendering;
+using Phalanx.Platform.Raylib.Rendering;
+
+namespace Phalanx.Render.Driver;
+
+/// <summary>
+/// Renders one check scene in a window, saves it and prints what it measured as "key value" lines, so tests
+/// can look at real frames without opening a window in their own process. Exit 2: no display.
+/// Usage: driver sides|sky|effects OUT.png
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!DisplayCheck.IsAvailable(out var reason))
+        {
+            Console.Error.WriteLine($"render driver: {reason}");
+            return 2;
+        }
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: driver sides|sky|effects OUT.png");
+            return 1;
+        }
+        var path = Path.GetFullPath(args[1]);
+        using var world = new World();
+        world.MakeCurrent();
+        Camera? camera = null;
+        var top = Color.FromBytes(20, 60, 200);
+        var bottom = Color.FromBytes(250, 200, 120);
+        switch (args[0])
+        {
+            case "sides":
+                RenderScenes.BuildSides(world);
+                break;
+            case "effects":
+                camera = RenderScenes.BuildEffects(world);
+                break;
+            case "sky":
+                camera = RenderScenes.BuildSky(world, top, bottom);
+                break;
+            default:
+                Console.Error.WriteLine($"unknown scene '{args[0]}'");
+                return 1;
+        }
+        using var host = new WindowHost(world, new WindowOptions { Width = 540, Height = 960 });
+        using var renderer = new SceneRenderer();
+        renderer.Attach(host);
+        for (var i = 0; i < 3; i++)
+        {
+            host.Frame(1f / 60f, i == 2 ? path : null);
+        }
+        var image = ImageProbe.Load(path);
+        Console.WriteLine($"size {image.Width} {image.Height}");
+        if (args[0] == "sides")
+        {
+            int lr = 0, rr = 0, lb = 0, rb = 0;
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = image.At(x, y);
+                    var right = x >= image.Width / 2;
+                    if (c.r > 0.8f && c.g < 0.2f && c.b < 0.2f)
+                    {
+                        if (right) rr++; else lr++;
+                    }
+                    else if (c.b > 0.8f && c.r < 0.2f && c.g < 0.2f)
+                    {
+                        if (right) rb++; else lb++;
+                    }
+                }
+            }
+            Console.WriteLine($"red_left {lr}");
+            Console.WriteLine($"red_right {rr}");
+            Console.WriteLine($"blue_left {lb}");
+            Console.WriteLine($"blue_right {rb}");
+        }
+        else if (args[0] == "effects")
+        {
+            Print("shadow_centre", Sample(image, camera!, new Vector3(2, 0, 0)));
+            Print("open_ground", Sample(image, camera!, new Vector3(0, 0, 3)));
+            Print("particle_centre", Sample(image, camera!, new Vector3(-2, 1, 0)));
+        }
+        else
+        {
+            Print("sky_top", image.At(image.Width / 2 + 200, 4));
+            Print("sky_bottom", image.At(image.Width / 2 + 200, image.Height - 5));
+            Print("expected_top", top);
+            Print("expected_bottom", bottom);
+            Print("expected_ambient", Light.Main!.ambientColor);
+            Print("lit_face", Sample(image, camera!, new Vector3(0, 0.75f, 0)));
+            Print("shaded_face", Sample(image, camera!, new Vector3(0, 0, -0.75f)));
+        }
+        return 0;
+    }
+
+    private static Color Sample(ImageProbe image, Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        // Screen points count from the lower left; image rows from the top.
+        return image.At((int)s.X, image.Height - 1 - (int)s.Y);
+    }
+
+    private static void Print(string key, Color c) =>
+        Console.WriteLine(FormattableString.Invariant($"{key} {c.r:0.###} {c.g:0.###} {c.b:0.###}"));
+}
