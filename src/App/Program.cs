@@ -1,4 +1,9 @@
+using Phalanx.Game.Boot;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
+using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Injection;
+using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
 
@@ -20,10 +25,26 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.Headless)
+        try
         {
-            return RunHeadless(options);
+            return options.Headless ? RunHeadless(options) : RunWindowed(options);
         }
+        catch (Exception e) when (e is AssetLoadException or InjectionException)
+        {
+            // Set-up errors name the file and the place; a player never sees a stack trace.
+            Console.Error.WriteLine($"phalanx: {e.Message}");
+            return 2;
+        }
+    }
+
+    private static GameOptions GameOptionsFrom(CommandLine options) => new()
+    {
+        AssetsDir = options.AssetsDir,
+        DataDir = options.DataDir,
+    };
+
+    private static int RunWindowed(CommandLine options)
+    {
         if (!DisplayCheck.IsAvailable(out var reason))
         {
             Console.Error.WriteLine($"phalanx: {reason} A window needs a display; --headless runs without one.");
@@ -39,23 +60,29 @@ public static class Program
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         };
-        if (options.Demo is { } demo)
-        {
-            // A renderer check scene: N humanoids with shadows and a particle burst.
-            RenderScenes.BuildCrowd(world, int.TryParse(demo, out var units) && units > 0 ? units : 300);
-        }
         using var host = new WindowHost(world, window);
         using var renderer = new SceneRenderer();
         renderer.Attach(host);
         // Input, audio and the canvas; the canvas subscribes after the 3D renderer so it draws on top.
         using var platform = RaylibPlatform.Install(host);
+        if (options.Demo is { } demo)
+        {
+            // A renderer check scene: N humanoids with shadows and a particle burst.
+            RenderScenes.BuildCrowd(world, int.TryParse(demo, out var units) && units > 0 ? units : 300);
+        }
+        else
+        {
+            GameLauncher.Load(world, GameOptionsFrom(options));
+        }
         return host.Run();
     }
 
     private static int RunHeadless(CommandLine options)
     {
-        using var host = new Phalanx.Platform.Hosting.HeadlessHost(options.Seed);
-        host.Step(options.Frames > 0 ? options.Frames : 60);
+        using var host = new HeadlessHost(options.Seed);
+        InputState.Install(host.World, new ScriptedInputSource());
+        GameLauncher.Load(host.World, GameOptionsFrom(options));
+        host.Step(options.Frames > 0 ? options.Frames : 600);
         return 0;
     }
 }

@@ -1,0 +1,48 @@
+using Phalanx.Platform;
+using Phalanx.Platform.Assets;
+using Phalanx.Platform.Audio;
+using Phalanx.Platform.Physics;
+using Phalanx.Platform.Storage;
+
+namespace Phalanx.Game.Boot;
+
+/// <summary>Where the game finds its assets and keeps its saved data.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The asset folder; null for the one next to the executable.</summary>
+    public string? AssetsDir { get; init; }
+
+    /// <summary>The saved-data folder; null for the platform's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public string ScenePath { get; init; } = "scenes/game.scene.json";
+
+    public string PhysicsSettingsPath { get; init; } = "settings/physics.asset.json";
+}
+
+/// <summary>
+/// Builds the game into a world: the saved-data store, the asset database with every asset kind registered, the
+/// physics settings, then the game scene (which runs its installers and injection). Hosts add input, audio and
+/// drawing before calling this; headless runs get the engine's headless defaults.
+/// </summary>
+public static class GameLauncher
+{
+    /// <summary>Registers the asset kinds that are not JSON.</summary>
+    public static void RegisterAssetKinds(AssetDatabase database) =>
+        database.RegisterLoader(".wav", static file => AudioClip.FromWav(file.Bytes, System.IO.Path.GetFileNameWithoutExtension(file.Path)));
+
+    /// <summary>Loads the game scene into <paramref name="world"/>; an <see cref="AssetLoadException"/> names what is wrong.</summary>
+    public static IReadOnlyList<GameObject> Load(World world, GameOptions options)
+    {
+        world.MakeCurrent();
+        KeyValueStore.Current = new KeyValueStore(options.DataDir);
+        var database = new AssetDatabase(options.AssetsDir);
+        RegisterAssetKinds(database);
+        AssetDatabase.Default = database;
+        if (File.Exists(System.IO.Path.Combine(database.Root, options.PhysicsSettingsPath)))
+        {
+            PhysicsWorld.For(world).Settings = database.Load<PhysicsSettings>(options.PhysicsSettingsPath);
+        }
+        return database.LoadScene(options.ScenePath);
+    }
+}
