@@ -188,3 +188,43 @@ public sealed class CameraMoveTests
         Assert.Equal(new Vector3(0.3f, 4.7f, -9.1f), target.Position);
     }
 }
+
+public sealed class CameraTurnTests
+{
+    [Fact]
+    public void The_progress_turn_aims_at_the_angles_its_progression_picks_and_a_new_turn_replaces_the_old()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.05f, throwOnCallbackException: true);
+        var target = new GameObject("camera").Transform;
+        var turn = new GameObject("turn").AddComponent<CameraProgressionRotation>();
+        turn.duration = 0.5f;
+        turn.rotationRange = new Others.Vector3Range(new Vector3(10, 0, 0), new Vector3(50, 80, 0));
+        turn.Rotate(target, 2f);
+        host.StepSeconds(0.2f);
+        turn.Rotate(target, 0.5f);
+        host.StepSeconds(0.5f);
+        Assert.True(Quat.Angle(Quat.Euler(30, 40, 0), target.Rotation) < 0.01f);
+
+        turn.Rotate(target, 0f);
+        host.StepSeconds(0.1f);
+        turn.Reset();
+        var stopped = target.Rotation;
+        host.StepSeconds(0.5f);
+        Assert.Equal(stopped, target.Rotation);
+        Assert.True(Quat.Angle(Quat.Euler(10, 0, 0), stopped) > 1f);
+    }
+
+    [Fact]
+    public void The_zoom_with_a_turn_moves_along_the_turned_axis()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.05f, throwOnCallbackException: true);
+        var target = new GameObject("zoom").Transform;
+        var zoom = new CameraProgressionZoom { duration = 0.3f, distances = new Others.FloatRange(0, 10) };
+        var rotation = Quat.Euler(0, 90, 0);
+        var tween = zoom.RunWithRotation(target, rotation, Vector3.UnitZ, 0.4f);
+        host.StepSeconds(0.3f);
+        Assert.True(tween.IsComplete);
+        Assert.True(Vector3.Distance(new Vector3(4, 0, 0), target.LocalPosition) < 1e-4f, $"{target.LocalPosition}");
+        Assert.True(Quat.Angle(rotation, target.LocalRotation) < 0.01f);
+    }
+}
