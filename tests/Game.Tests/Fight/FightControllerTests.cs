@@ -172,4 +172,17 @@ public sealed class FightControllerTests
         Assert.Equal(arena.Player.Units, arena.Cheering);
         Assert.False(IsRunning(arena));
     }
+
+    [Fact]
+    public void A_crowd_that_cannot_run_is_decided_on_the_counts_with_an_error()
+    {
+        using var log = Log.Capture();
+        using var arena = new Arena(2, 3, cameraSeconds: 0.5f);
+        arena.Player.SetSpeed(0f);
+        arena.Fight.Activate();
+        Assert.True(arena.RunToEnd(2f));
+        Assert.False(arena.Result);
+        Assert.Equal(arena.Enemy.Units, arena.Cheering);
+        Assert.True(log.Contains(LogLevel.Error, "speed is 0"));
+    }
 }

@@ -48,6 +48,13 @@ public sealed class FightController : Behaviour
             Finish();
             yield break;
         }
+        if (!(player.MoveSpeed > 0f))
+        {
+            // Crowds that do not close in would never meet and the fight would never end.
+            Log.Error($"The fight needs the player's crowd to run forward, but its speed is {player.MoveSpeed}; the fight is decided on the counts.");
+            Finish();
+            yield break;
+        }
 
         player.TransformToFight();
         player.StartMove();
