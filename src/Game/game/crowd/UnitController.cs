@@ -125,7 +125,7 @@ public class UnitController : PoolObject
     /// </summary>
     internal void HoldPlace()
     {
-        if (_hasSlot)
+        if (_hasSlot && CachedTransform.LocalPosition != _slot)
         {
             CachedTransform.LocalPosition = _slot;
         }
@@ -139,7 +139,9 @@ public class UnitController : PoolObject
     /// <summary>Puts the animated model back at the unit's origin.</summary>
     public void ResetChild()
     {
-        if (_inner is null)
+        // Called every physics step for every unit: writing an unchanged pose would still invalidate the model's
+        // bone matrices.
+        if (_inner is null || (_inner.LocalPosition == Vector3.Zero && _inner.LocalRotation == Quaternion.Identity))
         {
             return;
         }
