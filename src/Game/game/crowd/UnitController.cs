@@ -120,8 +120,8 @@ public class UnitController : PoolObject
     }
 
     /// <summary>
-    /// Keeps a living unit on its formation place while the crowd moves: the body is dynamic (so it can meet solid
-    /// obstacles) and would otherwise keep whatever a contact or the previous step's pose gave it.
+    /// Keeps a living unit on its formation place while the crowd moves. The body is kinematic and rides along with
+    /// its parent; this puts back a unit that something else moved, and stops a body made simulated by a scene.
     /// </summary>
     internal void HoldPlace()
     {
@@ -129,7 +129,7 @@ public class UnitController : PoolObject
         {
             CachedTransform.LocalPosition = _slot;
         }
-        if (_body is not null)
+        if (_body is not null && !_body.IsKinematic)
         {
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
