@@ -25,6 +25,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         // Raylib would print its own warning too; the one below is the log's single line about it.
         RL.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaQuiet.Apply();
         RL.InitAudioDevice();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = RL.IsAudioDeviceReady();
