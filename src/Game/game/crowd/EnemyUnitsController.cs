@@ -1,17 +1,39 @@
 namespace _3_Scripts.Gameplay.Units.Controllers;
 
-/// <summary>The enemy crowd waiting at the end of the track.</summary>
+/// <summary>The enemy crowd waiting at the end of the track, always in the queue.</summary>
 public sealed class EnemyUnitsController : UnitsController
 {
     public void Load(int count)
     {
+        Clear();
+        for (var i = 0; i < count; i++)
+        {
+            Spawn();
+        }
+        TransformToQueue();
     }
 
-    public void TransformToQueue()
-    {
-    }
+    public void TransformToQueue() => _transformation.TransformToQueue(units, 4, -1);
 
     public void ResetAnimations()
     {
+        for (var i = 0; i < units.Count; i++)
+        {
+            units[i].Animation.Play(Constants.AnimatorHash.Idle, 0, 0);
+        }
+    }
+
+    /// <summary>One unit, turned to the crowd's rotation.</summary>
+    public override global::Gameplay.Units.UnitController? Spawn()
+    {
+        var unit = base.Spawn()!;
+        unit.Rotation = Transform.Rotation;
+        return unit;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        SubscribeUnits();
     }
 }

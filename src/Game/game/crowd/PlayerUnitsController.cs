@@ -1,17 +1,54 @@
+using Controllers;
+using Phalanx.Platform;
+
 namespace _3_Scripts.Gameplay.Units.Controllers;
 
-/// <summary>The player's crowd.</summary>
+/// <summary>The player's crowd: runs, grows on neutral units, is reshaped by drags and finally fights.</summary>
 public sealed class PlayerUnitsController : UnitsController
 {
-    public void ActivateControls()
+    /// <summary>Units made by one spawn request: the starting crowd and the gain from one neutral unit.</summary>
+    public int spawnCount = 5;
+
+    private readonly Action<InputResult> _dragHandler;
+
+    public PlayerUnitsController() => _dragHandler = DragHandler;
+
+    public void ActivateControls() => InputHandler.OnDrag += _dragHandler;
+
+    public void DeactivateControls() => InputHandler.OnDrag -= _dragHandler;
+
+    public void TransformToFight() => _transformation.TransformToQueue(units, 4, -1);
+
+    /// <summary>Makes <see cref="spawnCount"/> units; returns none.</summary>
+    public override global::Gameplay.Units.UnitController? Spawn()
     {
+        for (var i = 0; i < spawnCount; i++)
+        {
+            base.Spawn();
+        }
+        return null;
     }
 
-    public void DeactivateControls()
+    protected override void OnDisable()
     {
+        DeactivateControls();
+        base.OnDisable();
     }
 
-    public void Reset()
+    // Samples dropped here are lost on purpose: an obstacle zone or a single unit locks the wall's shape.
+    private void DragHandler(InputResult inputResult)
     {
+        if (Obstacle.IsAlive())
+        {
+            return;
+        }
+        if (Count == 1)
+        {
+            return;
+        }
+        if (_transformation.TryTransform(units, inputResult))
+        {
+            UpdateAnimations();
+        }
     }
 }

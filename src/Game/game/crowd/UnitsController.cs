@@ -1,26 +1,295 @@
+using System.Collections;
+using System.Numerics;
 using Phalanx.Platform;
+using Phalanx.Platform.Animation;
+using Unit = global::Gameplay.Units.UnitController;
 
 namespace _3_Scripts.Gameplay.Units;
 
-/// <summary>A crowd of units that moves and fights as one.</summary>
+/// <summary>
+/// A crowd: the ordered list of live units, the dead ones still lying in the scene, and the crowd's formation,
+/// movement, spawner and contact dispatcher on the same object.
+/// </summary>
 public abstract class UnitsController : Behaviour
 {
-    /// <summary>Raised after a unit of this crowd has died.</summary>
+    /// <summary>The live units in crowd order; may hold units placed with the crowd in the scene.</summary>
+    protected List<Unit> units = new();
+
+    public UnitsPusher? pusher;
+
+    /// <summary>Parent of the units this crowd kills.</summary>
+    public Transform? deadContainer;
+
+    public AnimationClip? tauntClip;
+
+    public AnimationClip? kickClip;
+
+    private Transform _transform = null!;
+    private UnitsCollisionHandler _collisionHandler = null!;
+    protected UnitsTransformation _transformation = null!;
+    private UnitsSpawner _spawner = null!;
+    private UnitsMove _move = null!;
+    private readonly List<Unit> _deadUnits = new();
+    private readonly HashSet<Unit> _distinct = new();
+    private readonly Action<Unit> _removeUnit;
+
+    protected UnitsController() => _removeUnit = RemoveUnit;
+
+    /// <summary>Raised after a unit of this crowd has died and was moved to the dead list.</summary>
     public event Action? Died;
 
-    public virtual int Count => 0;
+    /// <summary>The obstacle whose zone the crowd is passing, or null.</summary>
+    public Obstacle? Obstacle { get; private set; }
 
-    public virtual void StartMove()
+    public Vector3 Position => _transform.Position;
+
+    public List<Unit> Units => units;
+
+    public float MoveSpeed => _move.Speed;
+
+    public float BattleCryClipLength => tauntClip?.Length ?? 0f;
+
+    public float KickClipLength => (kickClip?.Length ?? 0f) - 0.2f;
+
+    public int Count => units.Count;
+
+    public float DistanceZ => _transformation.Distance.Z;
+
+    /// <summary>The units that died and are not parked yet.</summary>
+    internal IReadOnlyList<Unit> DeadUnits => _deadUnits;
+
+    internal UnitsTransformation Transformation => _transformation;
+
+    internal UnitsMove Move => _move;
+
+    /// <summary>The unit at <paramref name="index"/>, or null at or beyond <see cref="Count"/>.</summary>
+    public Unit? this[int index] => index >= Count ? null : units[index];
+
+    protected override void Awake()
     {
+        _transform = Transform;
+        _collisionHandler = new UnitsCollisionHandler(this);
+        _transformation = GetComponent<UnitsTransformation>()!.Initialize();
+        _spawner = GetComponent<UnitsSpawner>()!;
+        _move = GetComponent<UnitsMove>()!;
     }
 
-    public virtual void StopMove()
+    protected override void FixedUpdate()
     {
+        _move.FixedTick(1);
+        for (var i = 0; i < units.Count; i++)
+        {
+            units[i].HoldPlace();
+            units[i].ResetChild();
+        }
     }
 
-    public virtual void ClearDead()
+    protected override void OnDisable()
     {
+        _collisionHandler.Unsubscribe(units);
+        UnsubscribeUnits();
     }
 
-    protected void RaiseDied() => Died?.Invoke();
+    public void StartMove()
+    {
+        _move.Activate();
+        UpdateAnimations();
+    }
+
+    public void StopMove() => _move.Deactivate();
+
+    public void SetSpeed(float value) => _move.SetSpeed(value);
+
+    public virtual void ActivateFight() => StartMove();
+
+    public void Kill(Unit unit) => unit.Die(deadContainer);
+
+    public void EnterObstacle(Obstacle obstacle) => Obstacle = obstacle;
+
+    public void ExitObstacle()
+    {
+        Obstacle = null;
+        _transformation.Transform(units);
+    }
+
+    /// <summary>Takes in a touched neutral unit: hides it, spawns new units and re-forms the wall.</summary>
+    public void PickUnit(PickUnit unit)
+    {
+        unit.Pick();
+        unit.GameObject.SetActive(false);
+        Spawn();
+        _transformation.Transform(units);
+        UpdateAnimations();
+    }
+
+    /// <summary>Makes one unit at the end of the list; the caller re-forms the crowd.</summary>
+    public virtual Unit? Spawn()
+    {
+        var unit = _spawner.Spawn();
+        units.Add(unit);
+        _collisionHandler.Subscribe(unit);
+        unit.Died += _removeUnit;
+        return unit;
+    }
+
+    /// <summary>Both units start kicking; after the kick time both are thrown.</summary>
+    public void ActivateKick(Unit unit, Unit enemy)
+    {
+        unit.StartKick();
+        enemy.StartKick();
+        StartCoroutine(KickWaiter(unit, enemy));
+    }
+
+    /// <summary>Runs the kick timing for a pair without starting their kick state.</summary>
+    public void TryActivateKick(Unit unit, Unit enemy) => StartCoroutine(KickWaiter(unit, enemy));
+
+    /// <summary>The kick exchange: both units are thrown and the push effect is shown.</summary>
+    public void Push(Unit unit, Unit enemy)
+    {
+        var p = pusher!;
+        enemy.Push(p.GetForce(unit, enemy), deadContainer);
+        unit.Push(p.GetForce(enemy, unit), deadContainer);
+        p.ShowEffect(unit, enemy);
+    }
+
+    public void Victory()
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            units[i].Animation.SetTrigger(Constants.AnimatorHash.Victory, true);
+        }
+    }
+
+    public void ActivateBattleCry(int index) => units[index].Animation.PlayBattleCry();
+
+    public void ActivateBattleCry(int index, int count)
+    {
+        var end = Math.Min(index + count, Count);
+        for (var i = index; i < end; i++)
+        {
+            units[i].Animation.PlayBattleCry();
+        }
+    }
+
+    public void DeactivateBattleCry(int index, int count)
+    {
+        var end = Math.Min(index + count, Count);
+        for (var i = index; i < end; i++)
+        {
+            units[i].Animation.ResetWeight();
+        }
+    }
+
+    public void DeactivateBattleCry(int index) => units[index].Animation.ResetWeight();
+
+    public void ActivateKick(int index, int count)
+    {
+        var end = Math.Min(index + count, Count);
+        for (var i = index; i < end; i++)
+        {
+            units[i].Animation.PlayKick();
+        }
+    }
+
+    /// <summary>Back to the starting crowd: fresh units in one column at the world origin.</summary>
+    public void Reset()
+    {
+        _move.Deactivate();
+        ResetUnits();
+        Obstacle = null;
+        _transform.Position = Vector3.Zero;
+        _transformation.Reset();
+        _transformation.Transform(units);
+    }
+
+    /// <summary>Parks the dead units.</summary>
+    public void ClearDead()
+    {
+        _distinct.Clear();
+        var write = 0;
+        for (var i = 0; i < _deadUnits.Count; i++)
+        {
+            if (_distinct.Add(_deadUnits[i]))
+            {
+                _deadUnits[write++] = _deadUnits[i];
+            }
+        }
+        _deadUnits.RemoveRange(write, _deadUnits.Count - write);
+        for (var i = 0; i < _deadUnits.Count; i++)
+        {
+            _deadUnits[i].Push();
+        }
+        _deadUnits.Clear();
+        _distinct.Clear();
+    }
+
+    /// <summary>Ground units run; units carried in upper rows stand idle.</summary>
+    protected void UpdateAnimations()
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (unit.CachedTransform.Position.Y <= 0.1f)
+            {
+                unit.Animation.RandomRun(0f);
+            }
+            else
+            {
+                unit.Animation.Play(Constants.AnimatorHash.Idle, 0, 0);
+            }
+        }
+    }
+
+    protected void SubscribeUnits()
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            // Remove first: exactly one subscription, whether or not the unit carried one.
+            units[i].Died -= _removeUnit;
+            units[i].Died += _removeUnit;
+        }
+    }
+
+    protected void UnsubscribeUnits()
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            units[i].Died -= _removeUnit;
+        }
+    }
+
+    protected void Clear()
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            _collisionHandler.Unsubscribe(unit);
+            unit.Died -= _removeUnit;
+            unit.Push();
+        }
+        units.Clear();
+    }
+
+    private void ResetUnits()
+    {
+        Clear();
+        Spawn();
+        SubscribeUnits();
+    }
+
+    private void RemoveUnit(Unit unit)
+    {
+        _collisionHandler.Unsubscribe(unit);
+        unit.Died -= _removeUnit;
+        units.Remove(unit);
+        _deadUnits.Add(unit);
+        Died?.Invoke();
+    }
+
+    private IEnumerator KickWaiter(Unit unit, Unit enemy)
+    {
+        unit.Animation.PlayKick();
+        yield return new WaitForSeconds(KickClipLength - 0.18f);
+        Push(unit, enemy);
+    }
 }

@@ -1,12 +1,295 @@
+using System.Numerics;
+using Controllers;
+using Others;
 using Phalanx.Platform;
+using Unit = global::Gameplay.Units.UnitController;
 
 namespace _3_Scripts.Gameplay.Units;
 
-/// <summary>Arranges the units of one crowd.</summary>
+/// <summary>
+/// Arranges the units of one crowd by writing their local positions: a wall of columns (one centred block up to
+/// <see cref="maxColumns"/>, two blocks at the edges beyond it) while running, a queue of rows along z for the fight.
+/// </summary>
 public sealed class UnitsTransformation : Behaviour
 {
-    /// <summary>Raised after every wall placement with the wall's height progression.</summary>
+    /// <summary>Vertical drag, in screen heights, that changes the column count by one.</summary>
+    public float step = 0.1f;
+
+    /// <summary>Spacing: x between columns, y between wall rows, z between queue rows.</summary>
+    public Vector3 distance = Vector3.One;
+
+    /// <summary>Largest random forward or backward offset of a unit in the queue.</summary>
+    public float zScattering;
+
+    /// <summary>Widest single-block wall; more columns split the wall.</summary>
+    public int maxColumns = 6;
+
+    /// <summary>Wall rows that count as full height (progression 1).</summary>
+    public int maxHeight = 10;
+
+    private float _displacement;
+    private IntRange _colsBounds = new(2, 2);
+    // Kept for scenes that inspect them; no placement reads or writes them.
+    internal float[] _evenPositionsX = Array.Empty<float>();
+    internal float[] _oddPositionsX = Array.Empty<float>();
+    internal readonly List<int> _rowsCount = new();
+    private bool _queued;
+
+    // Reused row buffers: placements run on drags and pick-ups and must not allocate.
+    private readonly List<float> _row = new();
+
+    /// <summary>Raised after every wall placement with rows ÷ <see cref="maxHeight"/> (may exceed 1).</summary>
     public event Action<float>? Transformed;
 
-    private void InvokeTransformed(float progression) => Transformed?.Invoke(progression);
+    public int ColumnsCount { get; private set; } = 1;
+
+    public Vector3 Distance => distance;
+
+    /// <summary>True while the crowd stands in the queue.</summary>
+    public bool IsQueued => _queued;
+
+    internal float Displacement => _displacement;
+
+    internal IntRange ColsBounds => _colsBounds;
+
+    public UnitsTransformation Initialize()
+    {
+        _colsBounds = new IntRange(2, maxColumns + maxColumns / 2);
+        return this;
+    }
+
+    /// <summary>The drag step; true when the wall was re-placed.</summary>
+    public bool TryTransform(List<Unit> units, InputResult inputResult)
+    {
+        if (_queued)
+        {
+            return false;
+        }
+        return TryStep(units, inputResult);
+    }
+
+    /// <summary>The drag step without the queue test; the obstacle is not read.</summary>
+    public void TryTransform(List<Unit> units, Obstacle? obstacle, InputResult inputResult) => TryStep(units, inputResult);
+
+    /// <summary>Re-places the wall unless the crowd stands in the queue.</summary>
+    public new void Transform(List<Unit> units)
+    {
+        if (!_queued)
+        {
+            PlaceUnits(units);
+        }
+    }
+
+    public void TransformToQueue(List<Unit> units, int columns, int direction)
+    {
+        if (units.Count == 0)
+        {
+            return;
+        }
+        _queued = true;
+        PlaceQueue(units, columns, direction);
+    }
+
+    public void StartTransform(InputResult inputResult)
+    {
+    }
+
+    /// <summary>Leaves the queue and returns to one column; the accumulated drag is kept.</summary>
+    public void Reset()
+    {
+        _queued = false;
+        ColumnsCount = 1;
+    }
+
+    private bool TryStep(List<Unit> units, InputResult inputResult)
+    {
+        if (!TryUpdateColumnsCount(inputResult))
+        {
+            return false;
+        }
+        if (TryConstraintColumns(units))
+        {
+            return false;
+        }
+        PlaceUnits(units);
+        return true;
+    }
+
+    private bool TryUpdateColumnsCount(InputResult inputResult)
+    {
+        _displacement -= inputResult.DeltaFrameNormalized.Y;
+        if (MathF.Abs(_displacement) <= step)
+        {
+            return false;
+        }
+        var s = _displacement > 0f ? 1 : -1;
+        ColumnsCount += s;
+        _displacement = (MathF.Abs(_displacement) - step) * s;
+        return true;
+    }
+
+    private bool TryConstraintColumns(List<Unit> units)
+    {
+        if (ColumnsCount > _colsBounds.max)
+        {
+            ColumnsCount = _colsBounds.max;
+            return true;
+        }
+        if (ColumnsCount < _colsBounds.min)
+        {
+            ColumnsCount = _colsBounds.min;
+            return true;
+        }
+        return false;
+    }
+
+    private void PlaceUnits(List<Unit> units)
+    {
+        if (ColumnsCount > maxColumns)
+        {
+            PlaceDiverge(units);
+        }
+        else
+        {
+            PlaceConverge(units);
+        }
+        InvokeTransformed(units);
+    }
+
+    private void PlaceConverge(List<Unit> units)
+    {
+        var remaining = units.Count;
+        GetPlacementPositions(Math.Min(remaining, ColumnsCount), distance.X, _row);
+        var y = 0f;
+        var j = 0;
+        for (var i = 0; i < units.Count; i++)
+        {
+            Place(units[i], new Vector3(_row[j], y, 0f));
+            j++;
+            if (j == _row.Count)
+            {
+                y += distance.Y;
+                remaining -= _row.Count;
+                if (ColumnsCount > remaining)
+                {
+                    GetPlacementPositions(remaining, distance.X, _row);
+                }
+                j = 0;
+            }
+        }
+    }
+
+    private void PlaceDiverge(List<Unit> units)
+    {
+        GetPlacementPositionsDiverge(maxColumns, ColumnsCount, distance.X, _row);
+        if (_row.Count == 0)
+        {
+            // Only reachable with editor values below the documented minimum (maxColumns < 2).
+            return;
+        }
+        var y = 0f;
+        var j = 0;
+        for (var i = 0; i < units.Count; i++)
+        {
+            Place(units[i], new Vector3(_row[j], y, 0f));
+            j++;
+            if (j == _row.Count)
+            {
+                y += distance.Y;
+                j = 0;
+            }
+        }
+    }
+
+    private void PlaceQueue(List<Unit> units, int columns, int direction)
+    {
+        GetPlacementPositionsQueue(Math.Min(units.Count, columns), distance.X, _row);
+        var z = 0f;
+        var j = 0;
+        for (var i = 0; i < units.Count; i++)
+        {
+            var r = GameRandom.Range(-zScattering, zScattering);
+            Place(units[i], new Vector3(_row[j], 0f, z + r));
+            j++;
+            if (j == _row.Count)
+            {
+                j = 0;
+                z += distance.Z * direction;
+            }
+        }
+    }
+
+    private static void Place(Unit unit, Vector3 localPosition) => unit.Place(localPosition);
+
+    private void InvokeTransformed(List<Unit> units) => Transformed?.Invoke(Progression(units.Count, ColumnsCount, maxColumns, maxHeight));
+
+    /// <summary>The wall's height as a fraction of <paramref name="maxHeight"/> for a unit count and column count.</summary>
+    internal static float Progression(int unitCount, int columnsCount, int maxColumns, int maxHeight)
+    {
+        var columns = columnsCount;
+        if (columnsCount > maxColumns)
+        {
+            columns = 2 * (maxColumns / (columnsCount - maxColumns + 1));
+        }
+        var rows = unitCount / columns + (unitCount % columns != 0 ? 1 : 0);
+        return (float)rows / maxHeight;
+    }
+
+    /// <summary>The x places of one centred row of n units, centre first, then outward, right before left.</summary>
+    internal static void GetPlacementPositions(int n, float dx, List<float> into)
+    {
+        into.Clear();
+        if (n <= 0)
+        {
+            return;
+        }
+        if (n % 2 == 1)
+        {
+            into.Add(0f);
+            for (var k = 1; into.Count < n; k++)
+            {
+                into.Add(k * dx);
+                if (into.Count < n)
+                {
+                    into.Add(-k * dx);
+                }
+            }
+        }
+        else
+        {
+            for (var k = 0; into.Count < n; k++)
+            {
+                var x = (2 * k + 1) * dx / 2f;
+                into.Add(x);
+                into.Add(-x);
+            }
+        }
+    }
+
+    /// <summary>The x places of one split-wall row: k pairs from the outermost inward, left first in each pair.</summary>
+    internal static void GetPlacementPositionsDiverge(int maxColumns, int columnsCount, float dx, List<float> into)
+    {
+        into.Clear();
+        var k = maxColumns / (columnsCount - maxColumns + 1);
+        var a = maxColumns / 2 * dx;
+        for (var i = 0; i < k; i++)
+        {
+            var x = a - i * dx;
+            into.Add(-x);
+            into.Add(x);
+        }
+    }
+
+    /// <summary>The x places of one queue row: always an even number, at least one pair.</summary>
+    internal static void GetPlacementPositionsQueue(int n, float dx, List<float> into)
+    {
+        into.Clear();
+        var pairs = n >= 2 ? n / 2 : 1;
+        for (var k = 0; k < pairs; k++)
+        {
+            var x = (2 * k + 1) * dx / 2f;
+            into.Add(x);
+            into.Add(-x);
+        }
+    }
 }

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using _3_Scripts.Gameplay.Units.Controllers;
+using Controllers;
+using Phalanx.Platform;
+using Phalanx.Platform.Assets;
+using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Physics;
+using Pool;
+
+namespace Phalanx.Bench;
+
+/// <summary>
+/// A running crowd built from the game's prefabs on one core: the cost of one physics step and of one whole frame
+/// (one physics step a frame), and the bytes allocated per steady-state frame.
+/// </summary>
+public sealed class CrowdBench : IBenchmark
+{
+    public string Name => "crowd";
+
+    private sealed class Stopwatches : IFrameSystem
+    {
+        public readonly Stopwatch Physics = new();
+        private readonly bool _start;
+
+        public Stopwatches(bool start, Stopwatch? shared = null)
+        {
+            _start = start;
+            if (shared is not null)
+            {
+                Physics = shared;
+            }
+        }
+
+        public void Run(World world, FrameStage stage)
+        {
+            if (_start)
+            {
+                Physics.Start();
+            }
+            else
+            {
+                Physics.Stop();
+            }
+        }
+    }
+
+    public void Run(bool quick, Report report)
+    {
+        foreach (var (units, ragdolls) in new[] { (50, 0), (200, 0), (1000, 0), (200, 300) })
+        {
+            Measure(units, ragdolls, quick, report);
+        }
+    }
+
+    private static string FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "prefabs", "unit.prefab.json")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
+    }
+
+    private static void Measure(int count, int ragdolls, bool quick, Report report)
+    {
+        using var host = new HeadlessHost(seed: 7, frameDelta: 0.02f);
+        var world = host.World;
+        var db = new AssetDatabase(FindAssets());
+        world.SetService(db.Load<PhysicsSettings>("settings/physics.asset.json"));
+        var start = new Stopwatches(true);
+        world.AddSystem(start, FrameStage.Physics);
+        PhysicsWorld.For(world).Threading = PhysicsThreading.SingleThreaded;
+        world.AddSystem(new Stopwatches(false, start.Physics), FrameStage.Physics);
+        new GameObject("Pool").AddComponent<PoolManager>();
+        var dead = new GameObject("Dead").Transform;
+        var ground = new GameObject("Ground") { Layer = 14 };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 500f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(80f, 1f, 1200f);
+
+        if (ragdolls > 0)
+        {
+            // Units killed on the track and left lying there, as after a run through obstacles.
+            var fallen = db.Load<Prefab>("prefabs/player_crowd.prefab.json").Instantiate().GetComponent<PlayerUnitsController>()!;
+            fallen.deadContainer = dead;
+            fallen.spawnCount = ragdolls;
+            fallen.Reset();
+            // Spread on the ground, 20 abreast, a metre apart, well ahead of the running crowd's start.
+            fallen.Transform.Position = new Vector3(0f, 0f, 60f);
+            fallen.GetComponent<_3_Scripts.Gameplay.Units.UnitsTransformation>()!.TransformToQueue(fallen.Units, 20, 1);
+            var list = new List<Gameplay.Units.UnitController>(fallen.Units);
+            foreach (var u in list)
+            {
+                fallen.Kill(u);
+            }
+            host.Step(300);
+        }
+
+        var crowd = db.Load<Prefab>("prefabs/player_crowd.prefab.json").Instantiate().GetComponent<PlayerUnitsController>()!;
+        crowd.deadContainer = dead;
+        crowd.spawnCount = count;
+        crowd.Reset();
+        Widen(crowd, 6);
+        crowd.StartMove();
+        host.Step(120); // warm up, JIT tiering, ragdolls settle
+        var frames = quick ? 100 : 400;
+        var frameSamples = new List<double>();
+        var physicsSamples = new List<double>();
+        for (var batch = 0; batch < 10; batch++)
+        {
+            start.Physics.Reset();
+            var steps = 0;
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < frames / 10; i++)
+            {
+                host.Step();
+                steps++;
+            }
+            sw.Stop();
+            frameSamples.Add(sw.Elapsed.TotalMilliseconds / steps);
+            physicsSamples.Add(start.Physics.Elapsed.TotalMilliseconds / steps);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
+        var tag = ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}";
+        report.Figure(tag + "_physics_step_ms", Report.Median(physicsSamples), "ms");
+        report.Figure(tag + "_frame_ms", Report.Median(frameSamples), "ms");
+        report.Figure(tag + "_alloc_bytes_per_frame", allocated, "bytes");
+    }
+
+    // Drags the wall out to the given column count, as a player would before the run.
+    private static void Widen(PlayerUnitsController crowd, int columns)
+    {
+        var sample = new InputResult((float)Screen.Height / Screen.Width);
+        sample.Position.Current = new Vector3(0f, -0.15f * Screen.Height, 0f);
+        var f = crowd.GetComponent<_3_Scripts.Gameplay.Units.UnitsTransformation>()!;
+        for (var i = 0; i < 20 && f.ColumnsCount < columns; i++)
+        {
+            f.TryTransform(crowd.Units, sample);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Phalanx.Platform;
+using Pool;
+using Unit = global::Gameplay.Units.UnitController;
+
+namespace _3_Scripts.Gameplay.Units;
+
+/// <summary>Makes a crowd's units from the pool, under the crowd's unit container.</summary>
+public sealed class UnitsSpawner : Behaviour
+{
+    /// <summary>Copied when the pool has no unit parked under its name.</summary>
+    public Unit? unit;
+
+    /// <summary>Parent of the crowd's units; formation positions are local to it.</summary>
+    public Transform? container;
+
+    public Unit Spawn()
+    {
+        var made = PoolManager.Instance!.PopOrCreate(unit!, container);
+        made.ResetVelocity();
+        return made;
+    }
+}

@@ -1,0 +1,97 @@
+using Phalanx.Platform;
+
+namespace Controllers;
+
+/// <summary>
+/// The game's single source of pointer input: turns each press of the primary pointer into <see cref="OnDown"/>,
+/// one <see cref="OnDrag"/> per following held frame, and <see cref="OnUp"/>.
+/// </summary>
+public sealed class InputHandler : Behaviour
+{
+    /// <summary>Move threshold in screen heights.</summary>
+    public float startMoveShift = 0.02f;
+
+    /// <summary>Hold threshold in seconds of game time.</summary>
+    public float startHoldTime = 0.3f;
+
+    private InputResult _inputResult;
+    private IPointerSource? _pointer;
+
+    public static event Action<InputResult>? OnDown;
+
+    public static event Action<InputResult>? OnDrag;
+
+    public static event Action<InputResult>? OnUp;
+
+    /// <summary>Where the pointer is read from; the engine's primary pointer unless a test or tool replaces it.</summary>
+    public IPointerSource Pointer
+    {
+        get => _pointer ??= EnginePointer.Instance;
+        set => _pointer = value;
+    }
+
+    /// <summary>The record of the current or last press.</summary>
+    public InputResult Current => _inputResult;
+
+    protected override void Awake() => _inputResult = new InputResult((float)Screen.Height / (float)Screen.Width);
+
+    protected override void Update() => Sample(Time.ScaledTime);
+
+    /// <summary>One sampling step at the given game time; exactly one branch runs.</summary>
+    internal void Sample(float gameTime)
+    {
+        var pointer = Pointer;
+        if (pointer.WentDown)
+        {
+            Down(gameTime, pointer);
+        }
+        else if (pointer.Held)
+        {
+            Move(gameTime, pointer);
+            OnDrag?.Invoke(_inputResult);
+        }
+        else if (pointer.WentUp)
+        {
+            Move(gameTime, pointer);
+            OnUp?.Invoke(_inputResult);
+        }
+    }
+
+    private void Down(float gameTime, IPointerSource pointer)
+    {
+        _inputResult.State = InputState.None;
+        _inputResult.Time.Start = gameTime;
+        _inputResult.Time.Now = gameTime;
+        var position = pointer.Position;
+        _inputResult.Position.Down = position;
+        _inputResult.Position.Current = position;
+        _inputResult.Position.Previous = position;
+        OnDown?.Invoke(_inputResult);
+    }
+
+    private void Move(float gameTime, IPointerSource pointer)
+    {
+        _inputResult.Time.Now = gameTime;
+        _inputResult.Position.Previous = _inputResult.Position.Current;
+        _inputResult.Position.Current = pointer.Position;
+        TryUpdateState();
+    }
+
+    private void TryUpdateState()
+    {
+        if (_inputResult.State == InputState.Moved)
+        {
+            return;
+        }
+        var d = _inputResult.DeltaDownNormalized;
+        if (d.X * d.X + d.Y * d.Y > startMoveShift * startMoveShift)
+        {
+            _inputResult.State = InputState.Moved;
+            return;
+        }
+        if (_inputResult.State == InputState.None && _inputResult.Time.Now - _inputResult.Time.Start > startHoldTime)
+        {
+            _inputResult.State = InputState.Hold;
+        }
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using _3_Scripts.Gameplay;
+using _3_Scripts.Gameplay.Units;
+using Phalanx.Platform;
+using static Phalanx.Game.Tests.Crowd.CrowdWorld;
+
+namespace Phalanx.Game.Tests.Crowd;
+
+/// <summary>Crowds running into track objects, with the real physics and the game's prefabs.</summary>
+[Collection("crowd")]
+public sealed class TrackSceneTests
+{
+    [Fact]
+    public void Running_into_a_neutral_unit_adds_its_units_and_reforms_once()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(5);
+        crowd.spawnCount = 3;
+        var formations = 0;
+        crowd.Transformation.Transformed += _ => formations++;
+        var neutral = w.Place("prefabs/pick_unit.prefab.json", new Vector3(0, 0, 4)).GetComponent<PickUnit>()!;
+        crowd.StartMove();
+
+        Assert.True(w.Host.StepUntil(() => neutral.IsPicked, 200));
+        Assert.Equal(8, crowd.Count);
+        Assert.Equal(1, formations);
+        Assert.False(neutral.GameObject.ActiveSelf);
+        w.Host.Step(100);
+        Assert.Equal(8, crowd.Count);
+        Assert.Equal(1, formations);
+        // The new units stand in the wall with the others, riding along.
+        Assert.All(crowd.Units, u => Assert.InRange(u.Transform.Position.Z - crowd.Position.Z, -0.3f, 0.3f));
+    }
+
+    [Fact]
+    public void A_kill_trigger_turns_the_unit_into_a_ragdoll_under_the_dead_container()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(2);
+        // Two columns: the kill box (2 wide) stands in front of the right-hand column only.
+        crowd.Transformation.TryTransform(crowd.Units, VerticalSample(-0.15f));
+        crowd.Transformation.Transform(crowd.Units);
+        Assert.Equal(2, crowd.Transformation.ColumnsCount);
+        var right = crowd[0]!;
+        Assert.True(right.Transform.LocalPosition.X > 0);
+        w.Place("prefabs/obstacle_kill.prefab.json", new Vector3(1.4f, 0, 5));
+        var deaths = 0;
+        crowd.Died += () => deaths++;
+        crowd.StartMove();
+
+        Assert.True(w.Host.StepUntil(() => deaths > 0, 200));
+        w.Host.Step(60);
+        Assert.Equal(1, deaths);
+        Assert.False(right.IsAlive);
+        Assert.True(right.Ragdoll.IsActive);
+        Assert.Same(w.Dead, right.Transform.Parent);
+        Assert.DoesNotContain(right, crowd.Units);
+        Assert.Equal(1, crowd.Count);
+        // The body parts fell to the ground and were left behind.
+        var hips = right.Ragdoll.root!.Position;
+        Assert.InRange(hips.Y, 0f, 0.6f);
+        Assert.True(crowd.Position.Z - hips.Z > 3f);
+    }
+
+    [Fact]
+    public void Inside_an_obstacle_zone_drags_change_nothing_and_leaving_it_reforms_the_wall()
+    {
+        using var w = new CrowdWorld();
+        w.Input();
+        var crowd = w.Player(6);
+        var zone = w.Place("prefabs/obstacle_zone.prefab.json", new Vector3(0, 0, 3)).GetComponent<Obstacle>()!;
+        var formations = 0;
+        crowd.Transformation.Transformed += _ => formations++;
+        crowd.ActivateControls();
+        try
+        {
+            crowd.StartMove();
+            Assert.True(w.Host.StepUntil(() => crowd.Obstacle == zone, 200));
+            var column = Places(crowd);
+            w.Pointer.Press(540, 1500);
+            w.Host.Step();
+            w.Pointer.MoveTo(540, 1500 - 0.3f * 1920);
+            w.Host.Step(3);
+            Assert.Same(zone, crowd.Obstacle);
+            Assert.Equal(1, crowd.Transformation.ColumnsCount);
+            Assert.Equal(column, Places(crowd));
+            Assert.Equal(0, formations);
+
+            Assert.True(w.Host.StepUntil(() => crowd.Obstacle is null, 200));
+            Assert.True(formations >= 1);
+            Assert.Equal(6, crowd.Count);
+            Assert.Equal(column, Places(crowd));
+
+            // Out of the zone the drag works again.
+            w.Pointer.MoveTo(540, 1500 - 0.6f * 1920);
+            w.Host.Step();
+            Assert.Equal(2, crowd.Transformation.ColumnsCount);
+        }
+        finally
+        {
+            crowd.DeactivateControls();
+        }
+    }
+
+    [Fact]
+    public void The_zone_posts_kill_only_outside_every_zone()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(1);
+        // The gate stands off-centre: the unit runs into its left wall, outside the gap.
+        w.Place("prefabs/obstacle_zone.prefab.json", new Vector3(3.5f, 0, 4));
+        var deaths = 0;
+        crowd.Died += () => deaths++;
+        crowd.StartMove();
+        Assert.True(w.Host.StepUntil(() => deaths > 0, 200));
+        Assert.Null(crowd.Obstacle);
+        Assert.InRange(crowd.Position.Z, 2.5f, 4f);
+
+        // While the crowd is in another zone, the same wall lets its units through alive.
+        var second = w.Player(1);
+        second.Transform.Position = new Vector3(0, 0, 0);
+        var other = w.Place("prefabs/obstacle_zone.prefab.json", new Vector3(20f, 0, 4)).GetComponent<Obstacle>()!;
+        second.EnterObstacle(other);
+        w.Place("prefabs/obstacle_zone.prefab.json", new Vector3(3.5f, 0, 8));
+        var secondDeaths = 0;
+        second.Died += () => secondDeaths++;
+        second.StartMove();
+        w.Host.StepSeconds(2f);
+        Assert.Equal(0, secondDeaths);
+        Assert.True(second.Position.Z > 9f);
+    }
+
+    [Fact]
+    public void The_first_unit_across_the_finish_line_raises_entered_once()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(6);
+        crowd.Transformation.TryTransform(crowd.Units, VerticalSample(-0.15f));
+        crowd.Transformation.TryTransform(crowd.Units, VerticalSample(-0.15f));
+        var line = w.Place("prefabs/finish_line.prefab.json", new Vector3(0, 0, 4)).GetComponent<FinishLine>()!;
+        var entered = 0;
+        line.Entered += () => entered++;
+        crowd.StartMove();
+        Assert.True(w.Host.StepUntil(() => entered > 0, 200));
+        w.Host.Step(100);
+        Assert.Equal(1, entered);
+        Assert.True(crowd.Position.Z > 6f);
+    }
+
+    [Fact]
+    public void Two_opposing_units_touching_start_one_kick_exchange_and_both_are_thrown()
+    {
+        using var w = new CrowdWorld(frameDelta: 0.02f);
+        var crowd = w.Player(1);
+        var enemies = w.Enemy(new Vector3(0, 0, 6), 1);
+        var (a, b) = (crowd[0]!, enemies[0]!);
+        var deaths = 0;
+        crowd.Died += () => deaths++;
+        enemies.Died += () => deaths++;
+        crowd.StartMove();
+        enemies.StartMove();
+
+        Assert.True(w.Host.StepUntil(() => !a.IsKickable, 200));
+        Assert.False(b.IsKickable);
+        crowd.StopMove();
+        enemies.StopMove();
+        Assert.True(a.IsAlive && b.IsAlive);
+        w.Host.StepSeconds(1f);
+        Assert.False(a.IsAlive);
+        Assert.False(b.IsAlive);
+        Assert.Equal(2, deaths);
+        Assert.Equal(1, CountActive<PushEffect>());
+        Assert.True(a.Ragdoll.IsActive && b.Ragdoll.IsActive);
+        // Thrown apart: the player's unit backward, the enemy forward along the track.
+        Assert.True(a.Ragdoll.Chest!.Velocity.Z < 0 || a.Ragdoll.Chest.Transform.Position.Z < b.Ragdoll.Chest!.Transform.Position.Z);
+    }
+
+    // While the crowd runs, a unit's pose trails the crowd by one physics step along z; the wall shape is x and y.
+    private static List<Vector2> Places(_3_Scripts.Gameplay.Units.UnitsController crowd) =>
+        crowd.Units.Select(u => new Vector2(MathF.Round(u.Transform.LocalPosition.X, 3), MathF.Round(u.Transform.LocalPosition.Y, 3))).ToList();
+
+    private static int CountActive<T>() where T : Component
+    {
+        var n = 0;
+        foreach (var e in World.Current.FindObjectsOfType<T>())
+        {
+            if (e.GameObject.ActiveInHierarchy)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}
