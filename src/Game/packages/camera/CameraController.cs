@@ -1,22 +1,141 @@
+using System.Numerics;
+using _3_Scripts.Gameplay.Units;
 using Phalanx.Platform;
+using Phalanx.Platform.Injection;
 
 namespace Packages.Cam.Scripts;
 
-/// <summary>The camera rig.</summary>
-public sealed class CameraController : Behaviour
+/// <summary>
+/// The camera rig: runs its pluggable actions at start-up, every frame and every physics step, returns to its
+/// default pose for every level, zooms out as the crowd's wall grows and flies to the fight when the run ends.
+/// The rig's local frame is expected to be the world frame (it has no parent, or a parent at the origin).
+/// </summary>
+public sealed class CameraController : Behaviour, IInitializable
 {
-    public void StartFollow()
+    public CameraAction[] initialize = [];
+    public CameraAction[] tick = [];
+    public CameraAction[] fixedTick = [];
+    public ToFightTransition? toFightTransition;
+    public CameraZoomLauncher? zoomLauncher;
+    public UnitsTransformation? unitsTransformation;
+
+    private CameraPlacer? _placer;
+    private bool _canTick;
+    private UnitsTransformation? _subscribed;
+    private Action<float>? _zoom;
+
+    /// <summary>The rig's position relative to its parent.</summary>
+    public Vector3 LocalPosition
     {
+        get => Transform.LocalPosition;
+        set => Transform.LocalPosition = value;
     }
 
-    public void StopFollow()
+    public Vector3 Position => Transform.Position;
+
+    /// <summary>The camera component on the rig's object, found by <see cref="Initialize"/>.</summary>
+    public Phalanx.Platform.Rendering.Camera? Camera { get; private set; }
+
+    /// <summary>Whether the per-frame and per-physics-step actions run.</summary>
+    public bool CanTick => _canTick;
+
+    /// <summary>The default pose, captured by <see cref="Initialize"/>.</summary>
+    public CameraPlacer? Placer => _placer;
+
+    protected override void Awake() => Initialize();
+
+    /// <summary>
+    /// Runs the start-up actions, subscribes the zoom to the crowd formation and captures the default pose. It runs
+    /// when the rig is created and again when the container initialises its services; the pose is re-captured and
+    /// the zoom stays subscribed once.
+    /// </summary>
+    public void Initialize()
     {
+        Camera = GetComponent<Phalanx.Platform.Rendering.Camera>();
+        var actions = initialize ?? [];
+        for (var i = 0; i < actions.Length; i++)
+        {
+            actions[i].Initialize(this);
+        }
+        SubscribeZoom();
+        // The default pose includes whatever the start-up actions (a screen fit) did to the rig.
+        _placer = new CameraPlacer(Transform);
     }
 
+    /// <summary>Back to the start of a level: ticking on, zoom at rest, the fight move stopped, the rig at its default pose.</summary>
     public void Reset()
     {
+        _canTick = true;
+        // A fight move still running would otherwise keep pulling the rig away from the default pose.
+        toFightTransition?.Kill();
+        zoomLauncher?.Reset();
+        _placer?.Place(Transform);
     }
 
-    /// <summary>Starts the move to the fight view and returns how many seconds it takes.</summary>
-    public float MoveToFight() => 0f;
+    public void StartFollow() => _canTick = true;
+
+    public void StopFollow() => _canTick = false;
+
+    /// <summary>Stops the actions, starts the move to the fight view and returns its length in seconds.</summary>
+    public float MoveToFight(Vector3 encounterPosition)
+    {
+        _canTick = false;
+        var transition = toFightTransition ?? throw new InvalidOperationException($"'{Name}' has no fight transition.");
+        transition.MoveSmooth(Transform, encounterPosition);
+        return transition.Duration;
+    }
+
+    protected override void Update()
+    {
+        if (_canTick)
+        {
+            Run(tick);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_canTick)
+        {
+            Run(fixedTick);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null && _zoom is not null)
+        {
+            _subscribed.Transformed -= _zoom;
+            _subscribed = null;
+        }
+    }
+
+    private void Run(CameraAction[]? actions)
+    {
+        if (actions is null)
+        {
+            return;
+        }
+        for (var i = 0; i < actions.Length; i++)
+        {
+            actions[i].Tick(this);
+        }
+    }
+
+    private void SubscribeZoom()
+    {
+        _zoom ??= Zoom;
+        if (_subscribed is not null)
+        {
+            _subscribed.Transformed -= _zoom;
+            _subscribed = null;
+        }
+        if (unitsTransformation.IsAlive())
+        {
+            unitsTransformation.Transformed += _zoom;
+            _subscribed = unitsTransformation;
+        }
+    }
+
+    private void Zoom(float progression) => zoomLauncher?.Run(progression);
 }

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Others;
+using Phalanx.Platform;
+using Phalanx.Platform.Tweening;
+using Range = Others.Range;
+
+namespace Packages.Cam.Scripts;
+
+/// <summary>
+/// Zooms an object along an axis to a distance picked by a progression (0 the near end, 1 the far end). The target
+/// is absolute, so each run aims at the latest progression wherever the previous run stopped.
+/// </summary>
+public sealed class CameraProgressionZoom : Asset
+{
+    /// <summary>When set, <see cref="duration"/> is a speed in units per second.</summary>
+    public bool speedBased;
+    public float duration;
+    public FloatRange distances = new();
+    public Ease ease = Tween.DefaultEase;
+
+    /// <summary>The distance along the axis for a progression; outside 0..1 the end distances.</summary>
+    public float DistanceFor(float progression) => Range.Lerp(distances, progression);
+
+    public Tween Run(Transform transform, Vector3 direction, float progression) =>
+        transform.TweenLocalMove(direction * DistanceFor(progression), duration).SetSpeedBased(speedBased).SetEase(ease);
+
+    /// <summary>Turns the object to <paramref name="rotation"/> quickly and zooms along the turned axis; returns the zoom.</summary>
+    public Tween RunWithRotation(Transform transform, Quaternion rotation, Vector3 direction, float progression)
+    {
+        var distance = DistanceFor(progression);
+        transform.TweenLocalRotate(rotation, 0.1f);
+        return transform.TweenLocalMove(Vector3.Transform(direction, rotation) * distance, duration).SetSpeedBased(speedBased).SetEase(ease);
+    }
+}
