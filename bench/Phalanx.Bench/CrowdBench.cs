@@ -106,7 +106,7 @@ public sealed class CrowdBench : IBenchmark
         crowd.Reset();
         Widen(crowd, 6);
         crowd.StartMove();
-        host.Step(120); // warm up, JIT tiering, ragdolls settle
+        host.Step(300); // warm up (JIT tiering), ragdolls settle
         var frames = quick ? 100 : 400;
         var frameSamples = new List<double>();
         var physicsSamples = new List<double>();

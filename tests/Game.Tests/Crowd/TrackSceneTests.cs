@@ -175,7 +175,7 @@ public sealed class TrackSceneTests
         Assert.True(a.Ragdoll.Chest!.Velocity.Z < 0 || a.Ragdoll.Chest.Transform.Position.Z < b.Ragdoll.Chest!.Transform.Position.Z);
     }
 
-    // While the crowd runs, a unit's pose trails the crowd by one physics step along z; the wall shape is x and y.
+    // The wall's shape: columns and rows (queue offsets and z play no part in it).
     private static List<Vector2> Places(_3_Scripts.Gameplay.Units.UnitsController crowd) =>
         crowd.Units.Select(u => new Vector2(MathF.Round(u.Transform.LocalPosition.X, 3), MathF.Round(u.Transform.LocalPosition.Y, 3))).ToList();
 

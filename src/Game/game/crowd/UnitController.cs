@@ -120,16 +120,16 @@ public class UnitController : PoolObject
     }
 
     /// <summary>
-    /// Keeps a living unit on its formation place while the crowd moves: the body is dynamic (so it can meet solid
-    /// obstacles) and would otherwise keep whatever a contact or the previous step's pose gave it.
+    /// Keeps a living unit on its formation place while the crowd moves. The body is kinematic and rides along with
+    /// its parent; this puts back a unit that something else moved, and stops a body made simulated by a scene.
     /// </summary>
     internal void HoldPlace()
     {
-        if (_hasSlot)
+        if (_hasSlot && CachedTransform.LocalPosition != _slot)
         {
             CachedTransform.LocalPosition = _slot;
         }
-        if (_body is not null)
+        if (_body is not null && !_body.IsKinematic)
         {
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
@@ -139,7 +139,9 @@ public class UnitController : PoolObject
     /// <summary>Puts the animated model back at the unit's origin.</summary>
     public void ResetChild()
     {
-        if (_inner is null)
+        // Called every physics step for every unit: writing an unchanged pose would still invalidate the model's
+        // bone matrices.
+        if (_inner is null || (_inner.LocalPosition == Vector3.Zero && _inner.LocalRotation == Quaternion.Identity))
         {
             return;
         }
