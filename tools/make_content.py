@@ -53,7 +53,7 @@ def unlit(color):
 
 
 MATERIALS = {
-    "track": lit("#D9DEE8"),
+    "track": lit("#C3CAD8"),
     "track_edge": lit("#5A6478"),
     "track_stripe": unlit("#F4F6FA"),
     "obstacle": lit("#FF7A3D"),
@@ -181,11 +181,11 @@ def track_pieces():
     pieces["bar_low"] = bar("LowBar", 3.6, "A bar across the track at 3.6: it sweeps every row above the second.")
     pieces["bar_high"] = bar("HighBar", 5.3, "A bar across the track at 5.3: it sweeps every row above the third.")
 
-    pieces["blade"] = (kill_obstacle("Blade", (4.6, 0.5, 0.3), (0, 0.9, 0), [
+    pieces["blade"] = (kill_obstacle("Blade", (3.6, 0.5, 0.3), (0, 0.9, 0), [
         mesh("Hub", "Cylinder", "post", (0, 0.5, 0), [0.5, 0.5, 0.5]),
-        mesh("Mesh", "Cube", "blade", (0, 0.9, 0), [4.6, 0.12, 0.3]),
+        mesh("Mesh", "Cube", "blade", (0, 0.9, 0), [3.6, 0.12, 0.3]),
     ], [{"type": "ConstantRotator", "speed": 140, "rotateAxis": [0, 1, 0]}]),
-        "A spinning blade at knee height (4.6 long): it kills the bottom-row units it sweeps.")
+        "A spinning blade at knee height (3.6 long; at x = +-2.6 it reaches 0.8 from the centre): it kills the bottom-row units it sweeps.")
 
     def spikes(name, x0, x1, comment):
         w = x1 - x0
@@ -261,50 +261,50 @@ def effects():
 # centre, bl/br = side block left, right.
 LEVELS = {
     "set1": [
-        ("First Steps", "widen the wall (drag down) to reach the neutral units beside the centre line", 190, 22, [
+        ("First Steps", "widen the wall (drag down) to reach the neutral units beside the centre line", 190, 26, [
             ("n", 20, 0), ("n", 40, 1.6), ("n", 60, -1.6), ("n", 85, 0), ("n", 105, 1.8), ("n", 125, -1.8),
             ("n", 150, 0)]),
-        ("Mind Your Head", "a high bar sweeps the upper rows: keep the wall wide and low", 200, 20, [
+        ("Mind Your Head", "a high bar sweeps the upper rows: keep the wall wide and low", 200, 24, [
             ("n", 18, 0), ("n", 36, 1.2), ("n", 54, -1.2), ("bar_high", 75, 0), ("n", 95, 0), ("n", 112, 1.6),
             ("n", 128, -1.6), ("bar_high", 150, 0), ("n", 170, 0)]),
-        ("Split Up", "a central pillar: only the split wall (drag all the way down) gets past whole", 210, 20, [
+        ("Split Up", "a central pillar: only the split wall (drag all the way down) gets past whole", 210, 32, [
             ("n", 18, 0), ("n", 34, 1.2), ("n", 50, -1.2), ("pillar", 72, 0), ("n", 90, 2.4), ("n", 90, -2.4),
             ("n", 115, 0), ("n", 130, 1.6), ("pillar", 155, 0), ("n", 175, -2.4), ("n", 175, 2.4)]),
-        ("Squeeze", "a narrow gate: narrow to two columns (drag up) before it; drags are locked inside", 220, 22, [
+        ("Squeeze", "a narrow gate: narrow to two columns (drag up) before it; drags are locked inside", 220, 33, [
             ("n", 18, 0), ("n", 34, 1.2), ("n", 50, -1.2), ("n", 64, 0), ("gate", 85, 0), ("n", 105, 0),
             ("n", 120, 1.6), ("n", 136, -1.6), ("gate", 160, 0), ("n", 180, 0), ("n", 195, 1.2)]),
-        ("Sharp Edges", "spikes and side blocks: read which side is safe and shape the wall for it", 230, 22, [
+        ("Sharp Edges", "spikes and side blocks: read which side is safe and shape the wall for it", 230, 28, [
             ("n", 18, 0), ("n", 34, 1.2), ("n", 48, -1.2), ("sl", 66, 0), ("n", 82, 1.6), ("br", 100, 0),
             ("n", 116, -0.8), ("n", 130, 0), ("sc", 150, 0), ("n", 166, 2.4), ("n", 166, -2.4), ("bl", 186, 0),
             ("n", 202, 0.8)]),
-        ("All Together", "bar, pillar and gate in a row: wide, then split, then narrow", 250, 24, [
+        ("All Together", "bar, pillar and gate in a row: wide, then split, then narrow", 250, 38, [
             ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("n", 58, 0), ("bar_high", 76, 0), ("n", 92, 1.6),
             ("n", 92, -1.6), ("pillar", 115, 0), ("n", 132, 2.4), ("n", 132, -2.4), ("gate", 158, 0), ("n", 176, 0),
             ("n", 192, 1.2), ("blade", 212, 2.4), ("n", 228, -0.8)]),
     ],
     "set2": [
-        ("Spinning Blades", "blades sweep one side at knee height: stack narrow on the other side", 220, 24, [
+        ("Spinning Blades", "blades sweep one side at knee height: stack narrow on the other side", 220, 31, [
             ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("blade", 62, 2.6), ("n", 78, -1.2), ("n", 92, 0),
             ("blade", 112, -2.6), ("n", 128, 1.2), ("n", 142, 0), ("blade", 162, 2.6), ("blade", 162, -2.6),
             ("n", 182, 0), ("n", 198, 0.8)]),
-        ("Low Ceiling", "a low bar leaves two rows: spread out as wide as the wall goes", 230, 26, [
+        ("Low Ceiling", "a low bar leaves two rows: spread out as wide as the wall goes", 230, 33, [
             ("n", 16, 0), ("n", 30, 1.6), ("n", 44, -1.6), ("n", 58, 0), ("bar_low", 78, 0), ("n", 94, 2.0),
             ("n", 94, -2.0), ("n", 110, 0), ("bar_high", 130, 0), ("n", 146, 1.2), ("n", 160, -1.2),
             ("bar_low", 182, 0), ("n", 200, 0), ("n", 214, 1.6)]),
-        ("Slalom", "side blocks left and right, then a pillar: narrow, narrow, split", 240, 24, [
+        ("Slalom", "side blocks left and right, then a pillar: narrow, narrow, split", 240, 37, [
             ("n", 16, 0), ("n", 30, 0.8), ("n", 44, -0.8), ("bl", 62, 0), ("n", 78, 0), ("br", 96, 0),
             ("n", 112, 0.8), ("n", 126, -0.8), ("pillar", 148, 0), ("n", 166, 2.4), ("n", 166, -2.4),
             ("bl", 188, 0), ("n", 206, 0), ("n", 220, 1.2)]),
-        ("Double Gate", "two gates close together: narrow early, no time to widen between", 240, 26, [
+        ("Double Gate", "two gates close together: narrow early, no time to widen between", 240, 38, [
             ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("n", 58, 0), ("n", 72, 1.6), ("gate", 92, 0),
             ("gate", 104, 0), ("n", 122, 0), ("n", 136, 1.6), ("n", 150, -1.6), ("bar_high", 170, 0),
             ("n", 188, 0), ("gate", 210, 0), ("n", 228, 0)]),
-        ("Gauntlet", "every obstacle kind in quick succession", 260, 28, [
+        ("Gauntlet", "every obstacle kind in quick succession", 260, 40, [
             ("n", 16, 0), ("n", 28, 1.2), ("n", 40, -1.2), ("n", 52, 0), ("sc", 68, 0), ("n", 82, 2.4),
             ("n", 82, -2.4), ("pillar", 100, 0), ("n", 116, 0), ("bar_high", 134, 0), ("n", 150, 1.6),
             ("n", 150, -1.6), ("gate", 172, 0), ("n", 188, 0), ("blade", 206, 2.6), ("n", 220, -1.2),
             ("bl", 238, 0), ("n", 250, 0.8)]),
-        ("Last Stand", "a long run with a big army waiting: miss few neutral units", 300, 34, [
+        ("Last Stand", "a long run with a big army waiting: miss few neutral units", 300, 44, [
             ("n", 16, 0), ("n", 28, 1.2), ("n", 40, -1.2), ("n", 52, 0), ("n", 64, 1.6), ("n", 64, -1.6),
             ("bar_high", 84, 0), ("n", 100, 0), ("pillar", 120, 0), ("n", 136, 2.4), ("n", 136, -2.4),
             ("gate", 160, 0), ("n", 176, 0), ("n", 190, 1.2), ("sl", 206, 0), ("n", 220, 1.6), ("bar_low", 240, 0),

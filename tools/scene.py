@@ -21,7 +21,7 @@ DARK = [0.07, 0.08, 0.12, 1]
 
 
 def rect(anchor_min=(0, 0), anchor_max=(1, 1), pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
-    return {"type": "RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
+    return {"type": "Phalanx.Platform.UI.RectTransform", "anchorMin": list(anchor_min), "anchorMax": list(anchor_max),
             "anchoredPosition": list(pos), "sizeDelta": list(size), "pivot": list(pivot)}
 
 
@@ -30,7 +30,7 @@ def anchored(ax, ay, pos, size):
 
 
 def text(name, value, r, size=64, color=WHITE, outline=4, align="MiddleCenter", id_=None):
-    obj = {"name": name, "components": [r, {"type": "Text", "text": value, "fontSize": size, "color": color,
+    obj = {"name": name, "components": [r, {"type": "Phalanx.Platform.UI.Text", "text": value, "fontSize": size, "color": color,
                                             "alignment": align, "outlineWidth": outline, "raycastTarget": False}]}
     if id_:
         obj["id"] = id_
@@ -38,7 +38,7 @@ def text(name, value, r, size=64, color=WHITE, outline=4, align="MiddleCenter", 
 
 
 def image(name, r, color, radius=0, raycast=False, children=None, id_=None, extra=None):
-    obj = {"name": name, "components": [r, {"type": "Image", "color": color, "cornerRadius": radius,
+    obj = {"name": name, "components": [r, {"type": "Phalanx.Platform.UI.Image", "color": color, "cornerRadius": radius,
                                             "raycastTarget": raycast}] + (extra or []), "children": children or []}
     if id_:
         obj["id"] = id_
@@ -47,7 +47,7 @@ def image(name, r, color, radius=0, raycast=False, children=None, id_=None, extr
 
 def button(name, caption, r, color, calls, size=72, id_=None, extra=None, label_id=None):
     return image(name, r, color, radius=36, raycast=True, id_=id_,
-                 extra=[{"type": "ScreenButton", "onClick": calls}] + (extra or []),
+                 extra=[{"type": "Phalanx.Platform.UI.ScreenButton", "onClick": calls}] + (extra or []),
                  children=[text("Label", caption, rect(), size=size, outline=0, id_=label_id)])
 
 
@@ -74,19 +74,19 @@ def ui():
         button("Sound", "SOUND: ON", anchored(0.5, 0.08, (-200, 0), (360, 110)), green,
                [call("soundToggle", "AudioToggle", "Toggle")], size=46, id_="soundToggle",
                extra=[{"type": "AudioToggle", "kind": "Sound", "caption": "SOUND",
-                       "label": ref("soundLabel", "Text"), "background": ref("soundToggle", "Image")}],
+                       "label": ref("soundLabel", "Phalanx.Platform.UI.Text"), "background": ref("soundToggle", "Phalanx.Platform.UI.Image")}],
                label_id="soundLabel"),
         button("Music", "MUSIC: ON", anchored(0.5, 0.08, (200, 0), (360, 110)), green,
                [call("musicToggle", "AudioToggle", "Toggle")], size=46, id_="musicToggle",
                extra=[{"type": "AudioToggle", "kind": "Music", "caption": "MUSIC",
-                       "label": ref("musicLabel", "Text"), "background": ref("musicToggle", "Image")}],
+                       "label": ref("musicLabel", "Phalanx.Platform.UI.Text"), "background": ref("musicToggle", "Phalanx.Platform.UI.Image")}],
                label_id="musicLabel"),
     ])
     game = panel("game", "GamePanel", "GamePanel", [])
     shared = panel("shared", "SharedPanel", "SharedPanel", [
         image("Badge", anchored(0.5, 0.93, (0, 0), (420, 120)), [0, 0, 0, 0.35], radius=60),
         text("Level", "LEVEL 1", anchored(0.5, 0.93, (0, 0), (420, 120)), size=70, outline=4, id_="levelCaption"),
-    ], extra_fields={"levelText": ref("levelCaption", "Text")})
+    ], extra_fields={"levelText": ref("levelCaption", "Phalanx.Platform.UI.Text")})
     shade = [0.05, 0.07, 0.12, 0.55]
     complete = panel("complete", "CompletePanel", "CompletePanel", [
         image("Shade", rect(), shade),
@@ -104,17 +104,17 @@ def ui():
     ], active=False)
     dev_panel = {
         "id": "devPanel", "name": "LevelSelect", "active": False,
-        "components": [anchored(0.5, 0.5, (0, 0), (900, 620)), {"type": "Image", "color": [0.1, 0.1, 0.14, 0.92], "cornerRadius": 30},
-                       {"type": "LevelSelect", "levelNumber": ref("devNumber", "Text"), "levelName": ref("devName", "Text"),
-                        "levelNumberInput": ref("devInput", "InputField")}],
+        "components": [anchored(0.5, 0.5, (0, 0), (900, 620)), {"type": "Phalanx.Platform.UI.Image", "color": [0.1, 0.1, 0.14, 0.92], "cornerRadius": 30},
+                       {"type": "LevelSelect", "levelNumber": ref("devNumber", "Phalanx.Platform.UI.Text"), "levelName": ref("devName", "Phalanx.Platform.UI.Text"),
+                        "levelNumberInput": ref("devInput", "Phalanx.Platform.UI.InputField")}],
         "children": [
             text("Caption", "DEVELOPER: LEVEL SELECT", anchored(0.5, 0.88, (0, 0), (860, 80)), size=44, outline=0),
             text("Number", "1 / 12", anchored(0.5, 0.72, (0, 0), (860, 90)), size=64, outline=0, id_="devNumber"),
             text("Name", "", anchored(0.5, 0.58, (0, 0), (860, 80)), size=48, outline=0, id_="devName"),
             button("Prev", "<", anchored(0.2, 0.4, (0, 0), (150, 120)), [0.3, 0.35, 0.5, 1], [call("devPanel", "LevelSelect", "Previous")], size=70),
             {"id": "devInputBox", "name": "Input", "components": [anchored(0.5, 0.4, (0, 0), (300, 120)),
-                                                                  {"type": "Image", "color": [1, 1, 1, 1], "cornerRadius": 16, "raycastTarget": True},
-                                                                  {"type": "InputField", "id": "devInput", "textComponent": ref("devInputText", "Text"),
+                                                                  {"type": "Phalanx.Platform.UI.Image", "color": [1, 1, 1, 1], "cornerRadius": 16, "raycastTarget": True},
+                                                                  {"type": "Phalanx.Platform.UI.InputField", "id": "devInput", "textComponent": ref("devInputText", "Phalanx.Platform.UI.Text"),
                                                                    "onValueChanged": [call("devPanel", "LevelSelect", "LevelNumberChanged")], "contentType": "IntegerNumber", "characterLimit": 4}],
              "children": [text("Text", "1", rect(), size=64, color=DARK, outline=0, id_="devInputText")]},
             button("NextLevel", ">", anchored(0.8, 0.4, (0, 0), (150, 120)), [0.3, 0.35, 0.5, 1], [call("devPanel", "LevelSelect", "Next")], size=70),
@@ -123,7 +123,7 @@ def ui():
     }
     return {
         "name": "Canvas",
-        "components": [rect(), {"type": "Canvas", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
+        "components": [rect(), {"type": "Phalanx.Platform.UI.Canvas", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5},
                        {"type": "DeveloperPanelToggle", "panel": ref("devPanel"), "key": "F1"}],
         "children": [game, shared, menu, complete, gameover, dev_panel],
     }
@@ -174,17 +174,17 @@ def build(read_json):
             {"type": "AudioSource", "id": "clickSource"},
             {"type": "AudioController", "clickSource": ref("audio", "AudioSource"), "mixer": "settings/audio_mixer.asset.json"}]},
         {"name": "Sun", "rotation": [50, -35, 0], "components": [
-            {"type": "Light", "color": "#FFF6E8", "intensity": 1.05, "ambientColor": "#7A8499"}]},
+            {"type": "Phalanx.Platform.Rendering.Light", "color": "#FFF6E8", "intensity": 1.05, "ambientColor": "#7A8499"}]},
         crowd(read_json, "prefabs/player_crowd.prefab.json", "player", "playerDead", "PlayerUnitsController"),
         {"id": "playerDead", "name": "PlayerDead"},
         crowd(read_json, "prefabs/enemy_crowd.prefab.json", "enemy", "enemyDead", "EnemyUnitsController"),
         {"id": "enemyDead", "name": "EnemyDead"},
-        {"id": "rig", "name": "CameraRig", "position": [0, 11, -11], "rotation": [34, 0, 0], "components": [
+        {"id": "rig", "name": "CameraRig", "position": [0, 13, -14], "rotation": [36, 0, 0], "components": [
             {"type": "CameraPerspectiveFit", "id": "fit",
-             "wide": {"ratio": 1.778667, "position": [0, 11, -11]}, "tall": {"ratio": 2.164251, "position": [0, 12.5, -12.5]}},
+             "wide": {"ratio": 1.778667, "position": [0, 13, -14]}, "tall": {"ratio": 2.164251, "position": [0, 14.5, -15.5]}},
             {"type": "CameraFollow", "id": "follow", "target": ref("player"), "calculateOffset": True,
              "translationPattern": "settings/camera_follow.asset.json", "constraint": "settings/camera_follow_axes.asset.json"},
-            {"type": "ToFightTransition", "duration": 1.2, "additionalPosition": [9, 10, -11], "targetRotation": [34, -39, 0]},
+            {"type": "ToFightTransition", "duration": 1.2, "additionalPosition": [9, 10, -11], "targetRotation": [36, -39, 0]},
             {"type": "CameraController", "initialize": [ref("rig", "CameraPerspectiveFit"), ref("rig", "CameraFollow")],
              "tick": [], "fixedTick": [ref("rig", "CameraFollow")],
              "toFightTransition": ref("rig", "ToFightTransition"), "zoomLauncher": ref("zoom", "CameraZoomLauncher"),
@@ -194,12 +194,12 @@ def build(read_json):
                 {"type": "CameraZoomLauncher", "direction": [0, 0.55, -1], "zoom": "settings/camera_zoom.asset.json"}],
              "children": [
                  {"name": "Camera", "tag": "MainCamera", "components": [
-                     {"type": "Camera", "fieldOfView": 58, "nearClipPlane": 0.3, "farClipPlane": 400,
+                     {"type": "Phalanx.Platform.Rendering.Camera", "fieldOfView": 58, "nearClipPlane": 0.3, "farClipPlane": 400,
                       "backgroundMaterial": "materials/sky.asset.json"}]},
              ]},
             # The level-complete confetti rides with the camera, so it shows wherever the fight took place.
             {"id": "completeEffect", "prefab": "prefabs/effects/complete_effect.prefab.json", "active": False,
-             "position": [0, -4, 14], "rotation": [-34, 0, 0]},
+             "position": [0, -4, 14], "rotation": [-36, 0, 0]},
         ]},
         {"id": "effects", "name": "Effects", "components": [
             {"type": "EffectsManager", "completeEffect": ref("completeEffect", "ParticleSystem")}]},

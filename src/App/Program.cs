@@ -41,6 +41,7 @@ public static class Program
     {
         AssetsDir = options.AssetsDir,
         DataDir = options.DataDir,
+        Autoplay = options.Autoplay,
     };
 
     private static int RunWindowed(CommandLine options)
