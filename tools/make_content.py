@@ -53,7 +53,7 @@ def unlit(color):
 
 
 MATERIALS = {
-    "track": lit("#C3CAD8"),
+    "track": lit("#A9B2C4"),
     "track_edge": lit("#5A6478"),
     "track_stripe": unlit("#F4F6FA"),
     "obstacle": lit("#FF7A3D"),

@@ -91,7 +91,7 @@ def ui():
     complete = panel("complete", "CompletePanel", "CompletePanel", [
         image("Shade", rect(), shade),
         text("Title", "LEVEL\nCOMPLETE!", anchored(0.5, 0.68, (0, 0), (1000, 400)), size=130, outline=8),
-        text("Stars", "* * *", anchored(0.5, 0.52, (0, 0), (800, 140)), size=120, color=[1, 0.85, 0.25, 1], outline=6),
+        text("Sub", "Your army holds the field", anchored(0.5, 0.53, (0, 0), (1000, 100)), size=58, color=[1, 0.88, 0.35, 1], outline=4),
         button("Next", "NEXT", anchored(0.5, 0.3, (0, 0), (560, 170)), green,
                [click(), call("shared", "SharedPanel", "Show"), call("states", "GameStatesManager", "ToMenu")], size=84),
     ], active=False)
@@ -184,7 +184,7 @@ def build(read_json):
              "wide": {"ratio": 1.778667, "position": [0, 13, -14]}, "tall": {"ratio": 2.164251, "position": [0, 14.5, -15.5]}},
             {"type": "CameraFollow", "id": "follow", "target": ref("player"), "calculateOffset": True,
              "translationPattern": "settings/camera_follow.asset.json", "constraint": "settings/camera_follow_axes.asset.json"},
-            {"type": "ToFightTransition", "duration": 1.2, "additionalPosition": [9, 10, -11], "targetRotation": [36, -39, 0]},
+            {"type": "ToFightTransition", "duration": 1.2, "additionalPosition": [5, 14, -9], "targetRotation": [50, -29, 0]},
             {"type": "CameraController", "initialize": [ref("rig", "CameraPerspectiveFit"), ref("rig", "CameraFollow")],
              "tick": [], "fixedTick": [ref("rig", "CameraFollow")],
              "toFightTransition": ref("rig", "ToFightTransition"), "zoomLauncher": ref("zoom", "CameraZoomLauncher"),

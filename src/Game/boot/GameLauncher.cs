@@ -21,6 +21,9 @@ public sealed record GameOptions
 
     /// <summary>Adds an <see cref="AutoPlayer"/> that plays through the levels on its own.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>The autoplayer never reshapes the crowd.</summary>
+    public bool CarelessAutoplay { get; init; }
 }
 
 /// <summary>
@@ -49,7 +52,7 @@ public static class GameLauncher
         var objects = database.LoadScene(options.ScenePath);
         if (options.Autoplay)
         {
-            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+            new GameObject("AutoPlayer").AddComponent<AutoPlayer>().careless = options.CarelessAutoplay;
         }
         return objects;
     }
