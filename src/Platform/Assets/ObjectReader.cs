@@ -106,8 +106,10 @@ internal sealed class ObjectReader
         }
         var name = entry.TryGetProperty("name", out var n) ? (string)Convert(typeof(string), n, Join(place, "name"))! : null;
         GameObject go;
+        var isInstance = false;
         if (entry.TryGetProperty("prefab", out var prefabPath))
         {
+            isInstance = true;
             // An instance of another prefab: a copy of its template, with this entry's values laid over it.
             if (_template && parent is null)
             {
@@ -164,7 +166,7 @@ internal sealed class ObjectReader
             var i = 0;
             foreach (var c in components.EnumerateArray())
             {
-                AddComponent(go, c, $"{cplace}[{i++}]");
+                AddComponent(go, c, $"{cplace}[{i++}]", isInstance);
             }
         }
         if (entry.TryGetProperty("children", out var children))
@@ -206,7 +208,7 @@ internal sealed class ObjectReader
         }
     }
 
-    private void AddComponent(GameObject go, JsonElement entry, string place)
+    private void AddComponent(GameObject go, JsonElement entry, string place, bool isInstance)
     {
         RequireKind(entry, JsonValueKind.Object, place);
         var type = ResolveType(entry, place, typeof(Component));
@@ -214,7 +216,8 @@ internal sealed class ObjectReader
         {
             throw Error(Join(place, "type"), $"{type.Name} can't be added as a component");
         }
-        var component = go.AddComponent(type);
+        // On a prefab instance, an entry whose type the copy's root already has overrides that component's fields.
+        var component = (isInstance ? FindExact(go, type) : null) ?? go.AddComponent(type);
         if (entry.TryGetProperty("id", out var id))
         {
             Register((string)Convert(typeof(string), id, Join(place, "id"))!, component, Join(place, "id"));
@@ -228,6 +231,18 @@ internal sealed class ObjectReader
             behaviour.Enabled = (bool)Convert(typeof(bool), enabled, Join(place, "enabled"))!;
         }
         _pending.Add((component, entry, place));
+    }
+
+    private static Component? FindExact(GameObject go, Type type)
+    {
+        foreach (var component in go.Components)
+        {
+            if (component.GetType() == type)
+            {
+                return component;
+            }
+        }
+        return null;
     }
 
     private void SetFields()

@@ -4,8 +4,9 @@ using System.Reflection;
 namespace Phalanx.Platform.Assets;
 
 /// <summary>
-/// Finds the class an asset file names: by its simple name across the loaded assemblies (game namespaces vary),
-/// or by its full name (namespace, nested types with '+' or '.') when the simple name is shared.
+/// Finds the class an asset file names: by its simple name across the loaded assemblies built on the engine (game
+/// namespaces vary; third-party libraries such as the window backend are not searched, so their type names never
+/// clash with ours), or by its full name (namespace, nested types with '+' or '.') when the simple name is shared.
 /// </summary>
 public static class TypeResolver
 {
@@ -19,12 +20,17 @@ public static class TypeResolver
         return type;
     }
 
+    private static readonly string s_engineName = typeof(TypeResolver).Assembly.GetName().Name!;
+
+    private static bool BuildsOnEngine(Assembly assembly) =>
+        assembly == typeof(TypeResolver).Assembly || assembly.GetReferencedAssemblies().Any(a => a.Name == s_engineName);
+
     private static (Type?, string?) Find(string name)
     {
         var matches = new List<Type>();
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            if (assembly.IsDynamic)
+            if (assembly.IsDynamic || !BuildsOnEngine(assembly))
             {
                 continue;
             }

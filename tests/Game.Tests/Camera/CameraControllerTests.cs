@@ -66,6 +66,11 @@ public sealed class CameraControllerTests
         controller.Reset();
         host.Step();
         Assert.Equal(11, frame.ticks);
+
+        // The container's start-up call re-runs the start-up actions and leaves the gating alone.
+        controller.Initialize();
+        Assert.Equal(2, frame.initialized);
+        Assert.True(controller.CanTick);
     }
 
     [Fact]

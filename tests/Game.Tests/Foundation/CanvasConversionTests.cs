@@ -7,6 +7,8 @@ using Phalanx.Platform.UI;
 
 namespace Phalanx.Game.Tests.Foundation;
 
+using Camera = Phalanx.Platform.Rendering.Camera;
+
 public sealed class CanvasConversionTests
 {
     [Fact]

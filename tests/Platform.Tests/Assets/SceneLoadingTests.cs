@@ -130,10 +130,13 @@ public sealed class SceneLoadingTests
         AssertNear(new Vector3(1, 0, 10), u1.Position);
         Assert.Same(u1.Find("Head"), u1.GameObject.GetComponent<FxUnit>()!.head);
         Assert.Same(u1.GameObject.GetComponent<FxUnit>(), squad.GetComponent<FxCrowd>()!.leaderUnit);
+        // The scene's entry overrode one field of the copy's own component and added no second one.
+        Assert.Single(squad.GetComponents<FxCrowd>());
+        Assert.Equal(7, squad.GetComponent<FxCrowd>()!.maxColumns);
         Assert.False(squad.Transform.Find("Unit")!.GameObject.ActiveSelf);
         Assert.Same(squad, host.World.FindObject("Watcher")!.GetComponent<FxCrowd>()!.unitPrefab);
         Assert.Equal(
-            ["Crowd.Awake maxColumns=0 score=False", "U1.Awake hp=3 score=False", "Extra.Awake hp=1 score=False", "Crowd.Awake maxColumns=0 score=False"],
+            ["Crowd.Awake maxColumns=7 score=False", "U1.Awake hp=3 score=False", "Extra.Awake hp=1 score=False", "Crowd.Awake maxColumns=0 score=False"],
             FxJournal.Entries);
     }
 
