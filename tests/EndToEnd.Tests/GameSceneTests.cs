@@ -4,6 +4,9 @@ using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Injection;
+using Phalanx.Platform.Input;
+using Phalanx.Platform.UI;
+using Packages.UI.DeveloperPanel.Scripts;
 using States;
 
 namespace Phalanx.EndToEnd.Tests;
@@ -77,6 +80,48 @@ public sealed class GameSceneTests : IDisposable
     {
         Assert.Equal(State.Complete, PlayFirstLevel(careless: false));
         Assert.Equal(State.GameOver, PlayFirstLevel(careless: true));
+    }
+
+    [Fact]
+    public void The_screen_controls_start_the_run_and_the_developer_panel_jumps_to_a_level()
+    {
+        using var log = Log.Capture();
+        var (host, container) = Launch();
+        using (host)
+        {
+            var pointer = new ScriptedInputSource();
+            InputState.Install(host.World, pointer);
+            var states = container.Resolve<GameStatesManager>();
+            host.Step(2);
+            Assert.Equal(State.Menu, states.TopState!.Name);
+
+            // A click on the play control, where the canvas puts it on the screen.
+            var play = host.World.FindObjectsOfType<ScreenButton>().Single(b => b.GameObject.Name == "Play");
+            var centre = play.GetComponent<RectTransform>()!.GetScreenRect().Center;
+            pointer.Press(centre.X, centre.Y);
+            host.Step(2);
+            pointer.Release();
+            host.Step(2);
+            Assert.Equal(State.Game, states.TopState!.Name);
+
+            // F1 opens the level select; two steps forward and a load build level 3 and return to the menu.
+            var select = host.World.FindObjectsOfType<LevelSelect>(includeInactive: true).Single();
+            Assert.False(select.GameObject.ActiveSelf);
+            pointer.KeyDown(Key.F1);
+            host.Step(1);
+            pointer.KeyUp(Key.F1);
+            host.Step(1);
+            Assert.True(select.GameObject.ActiveInHierarchy);
+            select.Next();
+            select.Next();
+            Assert.Equal("3 / 12", select.levelNumber!.text);
+            select.Load();
+            host.Step(2);
+            Assert.Equal(State.Menu, states.TopState!.Name);
+            Assert.Equal(3, container.Resolve<LevelsManager>().Level);
+            Assert.Equal("Split Up", container.Resolve<LevelsLoader>().CurrentLevel!.Name);
+        }
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     private State PlayFirstLevel(bool careless)
