@@ -163,7 +163,12 @@ def build(read_json):
                                              {"type": "FileAnalyticsProvider", "fileName": "analytics.log"}]},
         {"id": "audio", "name": "Audio", "components": [
             {"type": "AudioSource", "id": "clickSource"},
-            {"type": "AudioController", "clickSource": ref("audio", "AudioSource"), "mixer": "settings/audio_mixer.asset.json"}]},
+            {"type": "AudioController", "clickSource": ref("audio", "AudioSource"), "mixer": "settings/audio_mixer.asset.json"},
+            {"type": "GameSounds", "pickupClip": "sounds/pickup.wav", "kickClip": "sounds/kick.wav",
+             "winClip": "sounds/win.wav", "loseClip": "sounds/lose.wav"}],
+         "children": [{"name": "Music", "components": [
+             {"type": "AudioSource", "clip": "sounds/music.wav", "channel": "Music", "loop": True, "playOnAwake": True,
+              "volume": 0.5}]}]},
         {"name": "Sun", "rotation": [50, -35, 0], "components": [
             {"type": "Phalanx.Platform.Rendering.Light", "color": "#FFF6E8", "intensity": 1.05, "ambientColor": "#7A8499"}]},
         crowd("prefabs/player_crowd.prefab.json", "player", "playerDead", "PlayerUnitsController"),

@@ -2,6 +2,7 @@ using Level;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
+using Phalanx.Platform.Audio;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
@@ -38,9 +39,13 @@ public sealed class GameSceneTests : IDisposable
         throw new DirectoryNotFoundException("No assets folder with the game scene above " + AppContext.BaseDirectory);
     }
 
-    private (HeadlessHost host, DiContainer container) Launch(bool autoplay = false)
+    private (HeadlessHost host, DiContainer container) Launch(bool autoplay = false, IAudioBackend? audio = null)
     {
         var host = new HeadlessHost(seed: 1, throwOnCallbackException: true);
+        if (audio is not null)
+        {
+            AudioSystem.Install(host.World, audio);
+        }
         GameLauncher.Load(host.World, new GameOptions { AssetsDir = AssetsDir(), DataDir = _data, Autoplay = autoplay });
         var context = host.World.FindObjectsOfType<SceneContext>()[0];
         return (host, context.Container);
@@ -78,8 +83,30 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void A_careful_player_wins_the_first_level_and_a_careless_one_loses_it()
     {
-        Assert.Equal(State.Complete, PlayFirstLevel(careless: false));
-        Assert.Equal(State.GameOver, PlayFirstLevel(careless: true));
+        var careful = new RecordingAudio();
+        Assert.Equal(State.Complete, PlayFirstLevel(careless: false, careful));
+        // The run's pick-ups, the fight's kicks and the win sting, over the looping music.
+        Assert.Contains("pickup", careful.Sounds);
+        Assert.Contains("kick", careful.Sounds);
+        Assert.Contains("win", careful.Sounds);
+        Assert.DoesNotContain("lose", careful.Sounds);
+        Assert.Equal("music", careful.Music);
+
+        var careless = new RecordingAudio();
+        Assert.Equal(State.GameOver, PlayFirstLevel(careless: true, careless));
+        Assert.Contains("lose", careless.Sounds);
+    }
+
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        public readonly List<string> Sounds = new();
+        public string? Music;
+        public bool IsMusicPlaying => Music is not null;
+        public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel) => Sounds.Add(clip.Name);
+        public void PlayMusic(AudioClip clip, float volume, bool loop) => Music = clip.Name;
+        public void StopMusic() => Music = null;
+        public void Update(float deltaTime, float soundGain, float musicGain) { }
+        public void Dispose() { }
     }
 
     [Fact]
@@ -124,13 +151,13 @@ public sealed class GameSceneTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
-    private State PlayFirstLevel(bool careless)
+    private State PlayFirstLevel(bool careless, IAudioBackend audio)
     {
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);
         }
-        var (host, _) = Launch();
+        var (host, _) = Launch(audio: audio);
         using (host)
         {
             var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
