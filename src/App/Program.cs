@@ -1,3 +1,4 @@
+using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
@@ -73,6 +74,13 @@ public static class Program
         else
         {
             GameLauncher.Load(world, GameOptionsFrom(options));
+            if (options.Autoplay)
+            {
+                // Attract mode: the built-in player takes the pointer over from the mouse.
+                var scripted = new ScriptedInputSource();
+                InputState.Install(world, scripted);
+                AutoPlayer.Install(world, scripted);
+            }
         }
         return host.Run();
     }
@@ -80,9 +88,15 @@ public static class Program
     private static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost(options.Seed);
-        InputState.Install(host.World, new ScriptedInputSource());
+        var input = new ScriptedInputSource();
+        InputState.Install(host.World, input);
         GameLauncher.Load(host.World, GameOptionsFrom(options));
+        var player = options.Autoplay ? AutoPlayer.Install(host.World, input) : null;
         host.Step(options.Frames > 0 ? options.Frames : 600);
+        if (player is not null)
+        {
+            Console.WriteLine($"autoplay: won {player.Wins} lost {player.Losses} frames {host.World.Clock.FrameCount}");
+        }
         return 0;
     }
 }

@@ -416,7 +416,7 @@ internal sealed class ObjectReader
         {
             return LoadAsset(type, value, place);
         }
-        if (type == typeof(GameObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface || type == typeof(object))
+        if (type == typeof(GameObject) || type == typeof(EngineObject) || typeof(Component).IsAssignableFrom(type) || type.IsInterface || type == typeof(object))
         {
             return ReadReference(type, value, place);
         }

@@ -7,6 +7,7 @@ namespace Phalanx.Platform.UI;
 /// a game object whose components are searched in order). The method takes no argument, or one string: the
 /// event's value when there is one, else <see cref="argument"/>.
 /// </summary>
+[Serializable]
 public sealed class PersistentCall
 {
     public EngineObject? target;
