@@ -25,6 +25,9 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int Frames { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>The built-in player plays without ever reshaping the crowd (developer option).</summary>
+    public bool Careless { get; init; }
     public string? ScreenshotPath { get; init; }
     public int Seed { get; init; }
     public int WindowWidth { get; init; } = 540;
@@ -60,6 +63,7 @@ public sealed record CommandLine
                     "--headless" => result with { Headless = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--autoplay" => result with { Autoplay = true },
+                    "--autoplay-careless" => result with { Autoplay = true, Careless = true },
                     "--screenshot" => result with { ScreenshotPath = Value() },
                     "--seed" => result with { Seed = AnyInt(arg, Value()) },
                     "--window" => WithWindow(result, arg, Value()),

@@ -42,6 +42,8 @@ public static class Program
     {
         AssetsDir = options.AssetsDir,
         DataDir = options.DataDir,
+        Autoplay = options.Autoplay,
+        CarelessAutoplay = options.Careless,
     };
 
     private static int RunWindowed(CommandLine options)

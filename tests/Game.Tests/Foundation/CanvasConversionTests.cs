@@ -15,7 +15,7 @@ public sealed class CanvasConversionTests
     public void World_points_map_to_anchored_positions_about_the_canvas_pivot()
     {
         using var host = new HeadlessHost(throwOnCallbackException: true);
-        var camera = new GameObject("camera").AddComponent<Camera>();
+        var camera = new GameObject("camera").AddComponent<Phalanx.Platform.Rendering.Camera>();
         camera.Transform.Position = new Vector3(0, 0, -10);
         var canvas = new GameObject("canvas").AddComponent<Canvas>();
         canvas.RectTransform.SizeDelta = new Vector2(1080, 1920);

@@ -1,0 +1,112 @@
+using Others;
+using Phalanx.Platform;
+using Phalanx.Platform.Audio;
+using Phalanx.Platform.Injection;
+
+/// <summary>
+/// Remembers the sound, music and vibration switches between runs and applies the first two to the mixer
+/// (0 dB on, -80 dB silence); plays interface clicks on its source while sound is on.
+/// </summary>
+public sealed class AudioController : Behaviour, IInitializable
+{
+    public static AudioController? Instance { get; private set; }
+
+    public AudioSource? clickSource;
+
+    /// <summary>The mixer to drive; when none is set, the world's own mixer.</summary>
+    public AudioMixer? mixer;
+
+    [Inject] private Settings _settings = null!;
+
+    private float _lastTapticTime;
+
+    private readonly string _musicGroup = AudioMixer.MusicVolume;
+    private readonly string _soundGroup = AudioMixer.SoundVolume;
+
+    public Info info { get; private set; } = new(true, true, true);
+
+    public Settings CurrentSettings => _settings;
+
+    public float LastTapticTime => _lastTapticTime;
+
+    public void Initialize()
+    {
+        Instance = this;
+        if (mixer is not null && GameObject.World is { } world)
+        {
+            // The world's playback follows the mixer this controller drives.
+            AudioSystem.Get(world).Mixer = mixer;
+        }
+        Load();
+        _lastTapticTime = Time.ScaledTime;
+    }
+
+    private void Load()
+    {
+        info = DataSaver.Get<Info>(null!) ?? new Info(true, true, true);
+        UpdateSound(info.SoundOn);
+        UpdateMusic(info.MusicOn);
+    }
+
+    public void UpdateSound(bool isOn)
+    {
+        info.SoundOn = isOn;
+        Mixer()?.SetFloat(_soundGroup, isOn ? 0f : AudioMixer.SilenceDecibels);
+        DataSaver.Save(info);
+    }
+
+    public void UpdateMusic(bool isOn)
+    {
+        info.MusicOn = isOn;
+        Mixer()?.SetFloat(_musicGroup, isOn ? 0f : AudioMixer.SilenceDecibels);
+        DataSaver.Save(info);
+    }
+
+    public void UpdateTaptic(bool isOn)
+    {
+        info.TapticOn = isOn;
+        DataSaver.Save(info);
+    }
+
+    public void PlayClip(AudioClip? clip)
+    {
+        if (info.SoundOn && clip is not null && clickSource is not null)
+        {
+            clickSource.PlayOneShot(clip);
+        }
+    }
+
+    /// <summary>The success click, for screen controls (a persistent call takes no clip argument).</summary>
+    public void PlaySuccessClick() => PlayClip(_settings?.successClick);
+
+    public void PlayWrongClick() => PlayClip(_settings?.wrongClick);
+
+    private AudioMixer? Mixer() => mixer ?? (GameObject?.World is { } world ? AudioSystem.Get(world).Mixer : null);
+
+    [Serializable]
+    public sealed class Settings
+    {
+        public AudioClip? successClick;
+        public AudioClip? wrongClick;
+    }
+
+    /// <summary>The stored switches.</summary>
+    [Serializable]
+    public sealed class Info
+    {
+        public bool SoundOn;
+        public bool MusicOn;
+        public bool TapticOn;
+
+        public Info()
+        {
+        }
+
+        public Info(bool sound, bool taptic, bool music)
+        {
+            SoundOn = sound;
+            TapticOn = taptic;
+            MusicOn = music;
+        }
+    }
+}

@@ -1,0 +1,410 @@
+#!/usr/bin/env python3
+"""Writes the game's content files under assets/: materials, track pieces, effects, the levels and their sets,
+the settings installers and the game scene. The levels are laid out by hand in LEVELS below; this script only
+turns those short lists into prefab files, so a level is changed here and the files are written again:
+
+    python3 tools/make_content.py
+
+Geometry the pieces are sized for (the crowd prefabs' formation): columns 0.8 apart, rows 1.7 apart, a unit's
+capsule 0.35 wide in radius and 1.8 tall, 6 columns at most in one block (half-width 2.0 + 0.35), beyond that
+the split wall's blocks stand at x = +-2.4, +-1.6, +-0.8 (9, 8 and 7 columns: inner edges 2.05, 1.25, 0.45).
+The crowd runs at 6 units a second; every unit in the first wall is 5 units, and each neutral unit adds 5.
+"""
+import json
+import os
+import re
+
+ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets")
+MATERIAL = "Phalanx.Platform.Rendering.Material"
+
+LAYER_OBSTACLE = 12
+LAYER_NEUTRAL = 13
+LAYER_GROUND = 14
+LAYER_SOLID = 17
+
+TRACK_HALF = 3.6
+
+
+def write(path, data, comment=None):
+    full = os.path.join(ROOT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w") as f:
+        if comment:
+            f.write("// " + comment + "\n")
+        json.dump(data, f, indent=2)
+        f.write("\n")
+
+
+def read_json(path):
+    with open(os.path.join(ROOT, path)) as f:
+        text = f.read()
+    text = re.sub(r"^\s*//.*$", "", text, flags=re.M)
+    return json.loads(text)
+
+
+# ---------------------------------------------------------------- materials
+
+def lit(color):
+    return {"type": MATERIAL, "shader": "Lit", "color": color}
+
+
+def unlit(color):
+    return {"type": MATERIAL, "shader": "Unlit", "color": color}
+
+
+MATERIALS = {
+    "track": lit("#A9B2C4"),
+    "track_edge": lit("#5A6478"),
+    "track_stripe": unlit("#F4F6FA"),
+    "obstacle": lit("#FF7A3D"),
+    "blade": lit("#C9D1DC"),
+    "spike": lit("#B8C0CC"),
+    "post": lit("#3F4656"),
+    "finish_light": unlit("#FFFFFF"),
+    "finish_dark": unlit("#20232B"),
+    "banner": lit("#FFC83D"),
+    "arena": lit("#C7CCD8"),
+    "prop": lit("#7FA36B"),
+    "prop_trunk": lit("#7A5A3C"),
+    "sky": {"type": MATERIAL, "shader": "Gradient", "color": "#FFFFFF",
+            "colors": [{"name": "_TopColor", "value": "#6FB7FF"}, {"name": "_BottomColor", "value": "#E8F4FF"}]},
+}
+
+
+def material(name):
+    return "materials/" + name + ".asset.json"
+
+
+# ---------------------------------------------------------------- building blocks
+
+def mesh(name, primitive, mat, position=(0, 0, 0), scale=1, rotation=None):
+    obj = {"name": name, "position": list(position), "scale": scale if isinstance(scale, (int, float)) else list(scale),
+           "components": [{"type": "MeshRenderer", "primitive": primitive, "material": material(mat)}]}
+    if rotation:
+        obj["rotation"] = list(rotation)
+    return obj
+
+
+def box(size, center=(0, 0, 0), trigger=False):
+    return {"type": "BoxCollider", "isTrigger": trigger, "size": list(size), "center": list(center)}
+
+
+def kinematic():
+    return {"type": "Rigidbody", "isKinematic": True, "useGravity": False}
+
+
+def solid_body():
+    # A simulated body held in place: the crowd's kinematic units meet it in solid contacts.
+    return [{"type": "Rigidbody", "isKinematic": False, "useGravity": False, "mass": 1000, "drag": 0, "angularDrag": 0},
+            {"type": "ObstacleSolidPart"}]
+
+
+def humanoid(mat_body, mat_skin, animated=True):
+    """A small figure with the unit's bone names, so the unit clips play on it."""
+    model = {
+        "id": "model", "name": "Model",
+        "components": ([{"type": "Animator", "controller": "animations/unit.controller.asset.json"}] if animated else []),
+        "children": [{
+            "name": "Hips", "position": [0, 0.9, 0],
+            "children": [
+                mesh("Mesh", "Cube", mat_body, scale=[0.36, 0.22, 0.22]),
+                {"name": "Chest", "position": [0, 0.2, 0], "children": [
+                    mesh("Mesh", "Cube", mat_body, (0, 0.1, 0), [0.42, 0.4, 0.24]),
+                    {"name": "Head", "position": [0, 0.45, 0], "children": [mesh("Mesh", "Sphere", mat_skin, scale=0.32)]},
+                    {"name": "ArmL", "position": [-0.28, 0.28, 0], "children": [mesh("Mesh", "Capsule", mat_body, (0, -0.25, 0), [0.14, 0.25, 0.14])]},
+                    {"name": "ArmR", "position": [0.28, 0.28, 0], "children": [mesh("Mesh", "Capsule", mat_body, (0, -0.25, 0), [0.14, 0.25, 0.14])]},
+                ]},
+                {"name": "Legs", "position": [0, -0.08, 0], "children": [
+                    {"name": "LegL", "position": [-0.1, 0, 0], "children": [mesh("Mesh", "Capsule", mat_body, (0, -0.4, 0), [0.16, 0.4, 0.16])]},
+                    {"name": "LegR", "position": [0.1, 0, 0], "children": [mesh("Mesh", "Capsule", mat_body, (0, -0.4, 0), [0.16, 0.4, 0.16])]},
+                ]},
+            ]}],
+    }
+    return model
+
+
+# ---------------------------------------------------------------- track pieces
+
+def kill_obstacle(name, size, center, visuals, extra=None):
+    return {"name": name, "layer": LAYER_OBSTACLE,
+            "components": [kinematic(), {"type": "Obstacle", "triggerKill": True}, box(size, center, True)] + (extra or []),
+            "children": visuals}
+
+
+def track_pieces():
+    pieces = {}
+    pieces["neutral_unit"] = ({
+        "name": "NeutralUnit", "layer": LAYER_NEUTRAL, "rotation": [0, 180, 0],
+        "components": [box((0.8, 1.8, 0.8), (0, 0.9, 0), True), {"type": "PickUnit"},
+                       {"type": "BlobShadow", "size": 0.9}],
+        "children": [humanoid("neutral", "unit_skin")],
+    }, "A neutral unit waiting on the track: a grey figure breathing idle; a crowd unit touching its trigger takes it in.")
+
+    pieces["pillar"] = (kill_obstacle("Pillar", (2.0, 12, 1.0), (0, 6, 0), [
+        mesh("Mesh", "Cylinder", "obstacle", (0, 4, 0), [2.0, 8, 2.0]),
+        mesh("Cap", "Cylinder", "post", (0, 8.1, 0), [2.3, 0.2, 2.3]),
+    ]), "A central pillar (kill trigger 2 wide): only the split wall (8 or 9 columns) passes it whole.")
+
+    for side, sign in (("left", -1), ("right", 1)):
+        cx = sign * (1.2 + (TRACK_HALF + 0.2 - 1.2) / 2)
+        width = TRACK_HALF + 0.2 - 1.2
+        pieces["side_block_" + side] = (kill_obstacle("SideBlock" + side.title(), (width, 12, 1.0), (cx, 6, 0), [
+            mesh("Mesh", "Cube", "obstacle", (cx, 3, 0), [width, 6, 1.0]),
+            mesh("Stripe", "Cube", "post", (cx, 6.1, 0), [width, 0.2, 1.1]),
+        ]), f"A block over the {side} of the track from |x| = 1.2 out: a wall of 3 columns or fewer passes beside it.")
+
+    gap = 1.0
+    wall_w = TRACK_HALF + 0.3 - gap
+    wall_x = gap + wall_w / 2
+    walls = []
+    for side, sign in (("L", -1), ("R", 1)):
+        walls.append({"name": "Wall" + side, "layer": LAYER_SOLID, "position": [sign * wall_x, 0, 0],
+                      "components": solid_body() + [box((wall_w, 9, 1.5), (0, 4.5, 0))],
+                      "children": [mesh("Mesh", "Cube", "obstacle", (0, 4.5, 0), [wall_w, 9, 1.5]),
+                                   mesh("Edge", "Cube", "post", (-sign * (wall_w / 2 - 0.1), 4.5, -0.8), [0.2, 9, 0.1])]})
+    # The zone starts behind the walls' front faces, so units that run into a wall meet it outside the zone.
+    pieces["narrow_gate"] = ({
+        "name": "NarrowGate", "layer": LAYER_OBSTACLE,
+        "components": [kinematic(), {"type": "Obstacle", "triggerKill": False}, box((2 * gap, 14, 1.6), (0, 7, 0.55), True)],
+        "children": walls + [mesh("Lintel", "Cube", "post", (0, 9.2, 0), [2 * TRACK_HALF + 0.6, 0.4, 1.5])],
+    }, "A narrow gate, 2 wide: the gap is a zone (drags are locked inside); the walls kill units outside any zone. Two columns pass.")
+
+    def bar(name, height, comment):
+        span = 2 * TRACK_HALF + 0.6
+        posts = [mesh("Post" + s, "Cube", "post", (sg * (TRACK_HALF + 0.45), -height / 2 + 0.3, 0), [0.3, height + 0.6, 0.3])
+                 for s, sg in (("L", -1), ("R", 1))]
+        return (kill_obstacle(name, (span, 0.6, 0.6), (0, 0.3, 0),
+                              [mesh("Bar", "Cylinder", "obstacle", (0, 0.3, 0), [0.6, span / 2, 0.6], (0, 0, 90))] + posts),
+                comment)
+
+    # Rows stand at y = 0, 1.7, 3.4, 5.1 ... and reach 1.8 up.
+    pieces["bar_low"] = bar("LowBar", 3.6, "A bar across the track at 3.6: it sweeps every row above the second.")
+    pieces["bar_high"] = bar("HighBar", 5.3, "A bar across the track at 5.3: it sweeps every row above the third.")
+
+    pieces["blade"] = (kill_obstacle("Blade", (3.6, 0.5, 0.3), (0, 0.9, 0), [
+        mesh("Hub", "Cylinder", "post", (0, 0.5, 0), [0.5, 0.5, 0.5]),
+        mesh("Mesh", "Cube", "blade", (0, 0.9, 0), [3.6, 0.12, 0.3]),
+    ], [{"type": "ConstantRotator", "speed": 140, "rotateAxis": [0, 1, 0]}]),
+        "A spinning blade at knee height (3.6 long; at x = +-2.6 it reaches 0.8 from the centre): it kills the bottom-row units it sweeps.")
+
+    def spikes(name, x0, x1, comment):
+        w = x1 - x0
+        cx = (x0 + x1) / 2
+        visuals = [mesh("Base", "Cube", "post", (cx, 0.05, 0), [w, 0.1, 1.2])]
+        n = max(2, int(round(w / 0.6)))
+        for i in range(n):
+            x = x0 + (i + 0.5) * w / n
+            for z in (-0.3, 0.3):
+                visuals.append(mesh("Spike", "Cube", "spike", (x, 0.25, z), [0.28, 0.28, 0.28], (45, 0, 45)))
+        return kill_obstacle(name, (w, 0.6, 1.2), (cx, 0.3, 0), visuals), comment
+
+    pieces["spikes_left"] = spikes("SpikesLeft", -TRACK_HALF, 0.0, "Spikes over the left half of the track: they kill the bottom row there.")
+    pieces["spikes_right"] = spikes("SpikesRight", 0.0, TRACK_HALF, "Spikes over the right half of the track: they kill the bottom row there.")
+    pieces["spikes_center"] = spikes("SpikesCenter", -1.0, 1.0, "Spikes in the middle of the track (2 wide): the split wall runs past them.")
+
+    tiles = []
+    n = 12
+    w = 2 * TRACK_HALF / n
+    for row in range(2):
+        for i in range(n):
+            tiles.append(mesh("Tile", "Cube", "finish_light" if (i + row) % 2 == 0 else "finish_dark",
+                              (-TRACK_HALF + (i + 0.5) * w, 0.01, row * w - w / 2), [w, 0.02, w]))
+    pieces["finish_line"] = ({
+        "name": "FinishLine",
+        "components": [box((2 * TRACK_HALF + 2, 30, 0.5), (0, 15, 0), True), {"type": "FinishLine"}],
+        "children": tiles + [
+            mesh("PostL", "Cube", "post", (-TRACK_HALF - 0.4, 3, 0), [0.4, 6, 0.4]),
+            mesh("PostR", "Cube", "post", (TRACK_HALF + 0.4, 3, 0), [0.4, 6, 0.4]),
+            mesh("Banner", "Cube", "banner", (0, 6.2, 0), [2 * TRACK_HALF + 1.2, 0.9, 0.3]),
+        ],
+    }, "The finish line: a chequered strip under an arch; the first unit through its trigger starts the fight.")
+
+    pieces["tree"] = ({"name": "Tree", "children": [
+        mesh("Trunk", "Cylinder", "prop_trunk", (0, 0.8, 0), [0.4, 0.8, 0.4]),
+        mesh("Crown", "Sphere", "prop", (0, 2.2, 0), [1.8, 1.8, 1.8]),
+    ]}, "A roadside tree (scenery only).")
+    return pieces
+
+
+# ---------------------------------------------------------------- effects
+
+def effects():
+    out = {}
+    bursts = []
+    pieces = [
+        ("Red", "#FF4D4D", (-2.5, 0, 0)), ("Yellow", "#FFD84D", (0, 0, 0)), ("Blue", "#4DA6FF", (2.5, 0, 0)),
+        ("Green", "#5CE08A", (-1.2, 0.5, 1)), ("Pink", "#FF7AD9", (1.2, 0.5, 1)),
+    ]
+    children = []
+    for name, color, pos in pieces:
+        children.append({"name": name, "position": list(pos), "rotation": [-90, 0, 0], "components": [{
+            "type": "ParticleSystem", "duration": 1.5, "looping": True, "startLifetime": 2.2, "startSpeed": 11,
+            "startSize": 0.35, "startColor": color, "gravityModifier": 0.6, "rateOverTime": 18,
+            "bursts": [{"time": 0, "count": 30}], "shape": "Cone", "shapeAngle": 30, "shapeRadius": 0.5, "maxParticles": 200}]})
+    root = {"type": "ParticleSystem", "duration": 2, "looping": True, "startLifetime": 1.6, "startSpeed": 6,
+            "startSize": 0.5, "startColor": "#FFF3B0", "gravityModifier": 0.2, "rateOverTime": 10,
+            "shape": "Sphere", "shapeRadius": 1.5, "maxParticles": 60}
+    out["complete_effect"] = ({"name": "CompleteEffect", "components": [root], "children": children},
+                              "Confetti fountains around the fight's winners while the level-complete panel shows.")
+    out["push_burst"] = ({"name": "PushBurst", "components": [{
+        "type": "ParticleSystem", "duration": 0.3, "looping": False, "startLifetime": 0.45, "startSpeed": 5,
+        "startSize": 0.22, "startColor": "#FFF0A0", "gravityModifier": 0.4, "bursts": [{"time": 0, "count": 14}],
+        "shape": "Sphere", "shapeRadius": 0.2, "maxParticles": 40}]},
+        "A spark burst where a kicked unit is hit.")
+    return out
+
+
+# ---------------------------------------------------------------- levels
+
+# Each level: (name, idea, length of the run to the finish line, enemies, objects) with objects as
+# (kind, z, x). Kinds: n = neutral unit; pillar, gate, bar_low, bar_high, blade, sl/sr/sc = spikes left, right,
+# centre, bl/br = side block left, right.
+LEVELS = {
+    "set1": [
+        ("First Steps", "widen the wall (drag down) to reach the neutral units beside the centre line", 190, 26, [
+            ("n", 20, 0), ("n", 40, 1.6), ("n", 60, -1.6), ("n", 85, 0), ("n", 105, 1.8), ("n", 125, -1.8),
+            ("n", 150, 0)]),
+        ("Mind Your Head", "a high bar sweeps the upper rows: keep the wall wide and low", 200, 24, [
+            ("n", 18, 0), ("n", 36, 1.2), ("n", 54, -1.2), ("bar_high", 75, 0), ("n", 95, 0), ("n", 112, 1.6),
+            ("n", 128, -1.6), ("bar_high", 150, 0), ("n", 170, 0)]),
+        ("Split Up", "a central pillar: only the split wall (drag all the way down) gets past whole", 210, 32, [
+            ("n", 18, 0), ("n", 34, 1.2), ("n", 50, -1.2), ("pillar", 72, 0), ("n", 90, 2.4), ("n", 90, -2.4),
+            ("n", 115, 0), ("n", 130, 1.6), ("pillar", 155, 0), ("n", 175, -2.4), ("n", 175, 2.4)]),
+        ("Squeeze", "a narrow gate: narrow to two columns (drag up) before it; drags are locked inside", 220, 33, [
+            ("n", 18, 0), ("n", 34, 1.2), ("n", 50, -1.2), ("n", 64, 0), ("gate", 85, 0), ("n", 105, 0),
+            ("n", 120, 1.6), ("n", 136, -1.6), ("gate", 160, 0), ("n", 180, 0), ("n", 195, 1.2)]),
+        ("Sharp Edges", "spikes and side blocks: read which side is safe and shape the wall for it", 230, 28, [
+            ("n", 18, 0), ("n", 34, 1.2), ("n", 48, -1.2), ("sl", 66, 0), ("n", 82, 1.6), ("br", 100, 0),
+            ("n", 116, -0.8), ("n", 130, 0), ("sc", 150, 0), ("n", 166, 2.4), ("n", 166, -2.4), ("bl", 186, 0),
+            ("n", 202, 0.8)]),
+        ("All Together", "bar, pillar and gate in a row: wide, then split, then narrow", 250, 38, [
+            ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("n", 58, 0), ("bar_high", 76, 0), ("n", 92, 1.6),
+            ("n", 92, -1.6), ("pillar", 115, 0), ("n", 132, 2.4), ("n", 132, -2.4), ("gate", 158, 0), ("n", 176, 0),
+            ("n", 192, 1.2), ("blade", 212, 2.4), ("n", 228, -0.8)]),
+    ],
+    "set2": [
+        ("Spinning Blades", "blades sweep one side at knee height: stack narrow on the other side", 220, 31, [
+            ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("blade", 62, 2.6), ("n", 78, -1.2), ("n", 92, 0),
+            ("blade", 112, -2.6), ("n", 128, 1.2), ("n", 142, 0), ("blade", 162, 2.6), ("blade", 162, -2.6),
+            ("n", 182, 0), ("n", 198, 0.8)]),
+        ("Low Ceiling", "a low bar leaves two rows: spread out as wide as the wall goes", 230, 33, [
+            ("n", 16, 0), ("n", 30, 1.6), ("n", 44, -1.6), ("n", 58, 0), ("bar_low", 78, 0), ("n", 94, 2.0),
+            ("n", 94, -2.0), ("n", 110, 0), ("bar_high", 130, 0), ("n", 146, 1.2), ("n", 160, -1.2),
+            ("bar_low", 182, 0), ("n", 200, 0), ("n", 214, 1.6)]),
+        ("Slalom", "side blocks left and right, then a pillar: narrow, narrow, split", 240, 37, [
+            ("n", 16, 0), ("n", 30, 0.8), ("n", 44, -0.8), ("bl", 62, 0), ("n", 78, 0), ("br", 96, 0),
+            ("n", 112, 0.8), ("n", 126, -0.8), ("pillar", 148, 0), ("n", 166, 2.4), ("n", 166, -2.4),
+            ("bl", 188, 0), ("n", 206, 0), ("n", 220, 1.2)]),
+        ("Double Gate", "two gates close together: narrow early, no time to widen between", 240, 38, [
+            ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("n", 58, 0), ("n", 72, 1.6), ("gate", 92, 0),
+            ("gate", 104, 0), ("n", 122, 0), ("n", 136, 1.6), ("n", 150, -1.6), ("bar_high", 170, 0),
+            ("n", 188, 0), ("gate", 210, 0), ("n", 228, 0)]),
+        ("Gauntlet", "every obstacle kind in quick succession", 260, 40, [
+            ("n", 16, 0), ("n", 28, 1.2), ("n", 40, -1.2), ("n", 52, 0), ("sc", 68, 0), ("n", 82, 2.4),
+            ("n", 82, -2.4), ("pillar", 100, 0), ("n", 116, 0), ("bar_high", 134, 0), ("n", 150, 1.6),
+            ("n", 150, -1.6), ("gate", 172, 0), ("n", 188, 0), ("blade", 206, 2.6), ("n", 220, -1.2),
+            ("bl", 238, 0), ("n", 250, 0.8)]),
+        ("Last Stand", "a long run with a big army waiting: miss few neutral units", 300, 44, [
+            ("n", 16, 0), ("n", 28, 1.2), ("n", 40, -1.2), ("n", 52, 0), ("n", 64, 1.6), ("n", 64, -1.6),
+            ("bar_high", 84, 0), ("n", 100, 0), ("pillar", 120, 0), ("n", 136, 2.4), ("n", 136, -2.4),
+            ("gate", 160, 0), ("n", 176, 0), ("n", 190, 1.2), ("sl", 206, 0), ("n", 220, 1.6), ("bar_low", 240, 0),
+            ("n", 256, 2.0), ("n", 256, -2.0), ("br", 274, 0), ("n", 288, -0.8)]),
+    ],
+}
+
+KIND_PREFAB = {
+    "n": "neutral_unit", "pillar": "pillar", "gate": "narrow_gate", "bar_low": "bar_low", "bar_high": "bar_high",
+    "blade": "blade", "sl": "spikes_left", "sr": "spikes_right", "sc": "spikes_center", "bl": "side_block_left",
+    "br": "side_block_right",
+}
+BAR_HEIGHT = {"bar_low": 3.6, "bar_high": 5.3}
+
+# Colour schemes, one a level (player units, obstacles, sky top, sky bottom).
+SCHEMES = [
+    ("#3380F2", "#FF7A3D", "#6FB7FF", "#E8F4FF"),
+    ("#2FBF71", "#FF5A5F", "#7FD1FF", "#FFF4E0"),
+    ("#8A5CF6", "#FFB020", "#B69CFF", "#FFEAF4"),
+    ("#18A7B5", "#F25F5C", "#5BC0EB", "#F4FFF8"),
+    ("#F2A53A", "#5C6BF2", "#FFC27A", "#FFF8EC"),
+    ("#E85D9A", "#3AB0A0", "#FF9CC8", "#FFF0F6"),
+]
+
+
+def level_prefab(name, idea, length, enemies, objects):
+    end = length + 45
+    start = -15
+    track_len = end - start
+    cz = (start + end) / 2
+    children = [
+        {"name": "Track", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, cz],
+         "components": [box((2 * TRACK_HALF, 1, track_len), (0, -0.5, 0))],
+         "children": [mesh("Mesh", "Cube", "track", (0, -0.5, 0), [2 * TRACK_HALF, 1, track_len]),
+                      mesh("EdgeL", "Cube", "track_edge", (-TRACK_HALF - 0.2, 0, 0), [0.4, 0.5, track_len]),
+                      mesh("EdgeR", "Cube", "track_edge", (TRACK_HALF + 0.2, 0, 0), [0.4, 0.5, track_len])]},
+        # The fight is fought on a wider floor beyond the finish line; ragdolls land on it.
+        {"name": "Arena", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, length + 22],
+         "components": [box((20, 1, 44), (0, -0.52, 0))],
+         "children": [mesh("Mesh", "Cube", "arena", (0, -0.52, 0), [20, 1, 44])]},
+    ]
+    for z in range(10, int(length), 24):
+        children.append(mesh("Stripe", "Cube", "track_stripe", (0, 0.005, z), [0.25, 0.01, 3]))
+    for i, z in enumerate(range(0, int(end), 30)):
+        children.append({"prefab": "prefabs/track/tree.prefab.json", "position": [-7 if i % 2 else 7.5, 0, z + 7]})
+        children.append({"prefab": "prefabs/track/tree.prefab.json", "position": [8 if i % 2 else -6.5, 0, z + 21]})
+    for kind, z, x in objects:
+        y = BAR_HEIGHT.get(kind, 0)
+        children.append({"prefab": "prefabs/track/" + KIND_PREFAB[kind] + ".prefab.json", "position": [x, y, z]})
+    children.append({"id": "finish", "prefab": "prefabs/track/finish_line.prefab.json", "position": [0, 0, length]})
+    children.append({"id": "enemies", "name": "EnemiesPoint", "position": [0, 0, length + 14]})
+    return {"name": name, "components": [
+        {"type": "LevelInfo", "finishLine": {"ref": "finish", "component": "FinishLine"}, "enemiesCount": enemies,
+         "enemiesPoint": {"ref": "enemies"}}], "children": children}
+
+
+def main():
+    for name, data in MATERIALS.items():
+        write("materials/" + name + ".asset.json", data)
+    for name, (data, comment) in track_pieces().items():
+        write("prefabs/track/" + name + ".prefab.json", data, comment)
+    for name, (data, comment) in effects().items():
+        write("prefabs/effects/" + name + ".prefab.json", data, comment)
+
+    sets = []
+    schemes = []
+    number = 0
+    for set_name, levels in LEVELS.items():
+        paths = []
+        for i, (name, idea, length, enemies, objects) in enumerate(levels):
+            number += 1
+            path = f"levels/{set_name}/level_{i + 1:02d}.prefab.json"
+            write(path, level_prefab(name, idea, length, enemies, objects),
+                  f"Level {number}, \"{name}\": {idea}. {length / 6:.0f} s of running, {enemies} enemies.")
+            paths.append(path)
+            p, o, top, bottom = SCHEMES[(number - 1) % len(SCHEMES)]
+            schemes.append({"defaultSegment": p, "obstacleSegment": o, "background": {"top": top, "bottom": bottom}})
+        write(f"levels/{set_name}.asset.json", {"type": "LevelsSet", "levels": paths})
+        sets.append(f"levels/{set_name}.asset.json")
+
+    write("settings/game_settings_installer.asset.json", {
+        "type": "GameSettingsInstaller",
+        "levelSettings": {"skipSets": 0, "sets": sets},
+        "colorsSettings": {"levelsColors": schemes, "characterMaterial": "materials/unit_player.asset.json",
+                           "obstacleMaterial": material("obstacle"), "backgroundMaterial": material("sky")},
+    }, "Level sets in play order and one colour scheme a level (player units, obstacles, sky).")
+    write("settings/gameplay_settings_installer.asset.json", {"type": "GameplaySettingsInstaller", "effectsSettings": {}})
+    write("settings/camera_follow.asset.json", {"type": "FixedTranslation"},
+          "The camera keeps its place relative to the crowd exactly.")
+    write("settings/camera_follow_axes.asset.json", {"type": "AxisConstraint", "freezeX": True, "freezeY": True, "freezeZ": False})
+    write("settings/camera_zoom.asset.json", {"type": "CameraProgressionZoom", "speedBased": False, "duration": 0.45,
+                                              "distances": {"min": 0, "max": 14}, "ease": "OutQuad"},
+          "How far the camera backs off as the wall grows from no rows to full height (and beyond).")
+    write("settings/audio_mixer.asset.json", {"type": "AudioMixer"})
+
+    import scene
+    write("scenes/game.scene.json", scene.build(read_json), "The game: services, crowds, camera, track levels, screens.")
+
+
+if __name__ == "__main__":
+    import sys
+    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    main()
