@@ -1,4 +1,3 @@
-using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
@@ -7,6 +6,7 @@ using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
+using AutoPlayer = Phalanx.Game.Autoplay.AutoPlayer;
 
 namespace Phalanx.App;
 
@@ -42,8 +42,6 @@ public static class Program
     {
         AssetsDir = options.AssetsDir,
         DataDir = options.DataDir,
-        Autoplay = options.Autoplay,
-        CarelessAutoplay = options.Careless,
     };
 
     private static int RunWindowed(CommandLine options)
@@ -81,7 +79,7 @@ public static class Program
                 // Attract mode: the built-in player takes the pointer over from the mouse.
                 var scripted = new ScriptedInputSource();
                 InputState.Install(world, scripted);
-                AutoPlayer.Install(world, scripted);
+                AutoPlayer.Install(world, scripted).Reshapes = !options.Careless;
             }
         }
         return host.Run();
@@ -94,6 +92,10 @@ public static class Program
         InputState.Install(host.World, input);
         GameLauncher.Load(host.World, GameOptionsFrom(options));
         var player = options.Autoplay ? AutoPlayer.Install(host.World, input) : null;
+        if (player is not null)
+        {
+            player.Reshapes = !options.Careless;
+        }
         host.Step(options.Frames > 0 ? options.Frames : 600);
         if (player is not null)
         {
