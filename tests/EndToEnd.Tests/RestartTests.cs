@@ -24,8 +24,17 @@ public sealed class RestartTests
             // A new process on the same folder starts with the saved level: its first run is tracked under that number.
             var second = Phalanx(assets, data, "--headless", "--autoplay", "--frames", "120");
             Assert.True(second.Code == 0, second.Output);
-            var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
-            Assert.Contains($"\"event\":\"Started\",\"level\":{level}", lines[^1]);
+            // The scene's analytics provider writes either the data folder's event file or the console.
+            var events = Path.Combine(data, "analytics.jsonl");
+            if (File.Exists(events))
+            {
+                Assert.Contains($"\"event\":\"Started\",\"level\":{level}", File.ReadAllLines(events)[^1]);
+            }
+            else
+            {
+                Assert.Contains($"Started level {level}", second.Output);
+                Assert.DoesNotContain("Started level 1\n", second.Output);
+            }
         }
         finally
         {
