@@ -96,6 +96,27 @@ public static class Program
         {
             player.Reshapes = !options.Careless;
         }
+        if (options.StartupReport)
+        {
+            host.Step();
+            // Host code measuring the process itself: wall-clock time is what start-up is.
+#pragma warning disable RS0030
+            var startup = DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+#pragma warning restore RS0030
+            Console.WriteLine(FormattableString.Invariant($"startup_ms {startup.TotalMilliseconds:0.#}"));
+        }
+        if (options.Soak > 0)
+        {
+            var result = Soak.Run(host, player!, options.Soak, Console.Out);
+            Console.WriteLine(FormattableString.Invariant(
+                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after 10 levels"));
+            if (result.Problem is { } problem)
+            {
+                Console.Error.WriteLine($"phalanx: soak failed: {problem}");
+                return 1;
+            }
+            return 0;
+        }
         host.Step(options.Frames > 0 ? options.Frames : 600);
         if (player is not null)
         {
