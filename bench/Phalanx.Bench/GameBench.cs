@@ -113,12 +113,13 @@ public sealed class GameBench : IBenchmark
         var counts = new List<double>();
         for (var b = 0; b < batches && game.Top == State.Game; b++)
         {
+            // Timestamps, not a new stopwatch: the measurement itself must not allocate inside the window.
             var bytes = GC.GetTotalAllocatedBytes(precise: true);
-            var sw = Stopwatch.StartNew();
+            var t0 = Stopwatch.GetTimestamp();
             game.Host.Step(10);
-            sw.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(t0);
             allocs.Add((GC.GetTotalAllocatedBytes(precise: true) - bytes) / 10.0);
-            samples.Add(sw.Elapsed.TotalMilliseconds / 10.0);
+            samples.Add(elapsed.TotalMilliseconds / 10.0);
             counts.Add(game.Player.Count);
         }
         report.Figure($"frame_ms_units_{units}", Report.Median(samples), "ms");
