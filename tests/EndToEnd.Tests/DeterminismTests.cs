@@ -6,12 +6,14 @@ public sealed class DeterminismTests
 {
     private const int Frames = 4200;
 
-    [Fact]
-    public void Two_seeded_autoplay_runs_give_the_same_outcomes_and_crowds_frame_by_frame()
+    [Theory]
+    [InlineData(PlaySession.PlayScene, 2)]
+    [InlineData("scenes/game.scene.json", 1)]
+    public void Two_seeded_autoplay_runs_give_the_same_outcomes_and_crowds_frame_by_frame(string scene, int minWins)
     {
-        var first = Record(seed: 7);
-        var second = Record(seed: 7);
-        Assert.True(first.Wins >= 2, $"only {first.Wins} levels won");
+        var first = Record(scene, seed: 7);
+        var second = Record(scene, seed: 7);
+        Assert.True(first.Wins >= minWins, $"only {first.Wins} levels won");
         Assert.Equal(first.Outcomes, second.Outcomes);
         Assert.Equal(first.Counts, second.Counts);
         Assert.Equal(first.Hashes, second.Hashes);
@@ -19,9 +21,9 @@ public sealed class DeterminismTests
 
     private sealed record Run(int Wins, List<string> Outcomes, List<int> Counts, List<long> Hashes);
 
-    private static Run Record(int seed)
+    private static Run Record(string scene, int seed)
     {
-        using var session = new PlaySession(seed: seed);
+        using var session = new PlaySession(seed: seed, scene: scene);
         var outcomes = new List<string>();
         session.Autoplay.LevelEnded += state => outcomes.Add($"{session.Host.World.Clock.FrameCount}:{state}");
         var counts = new List<int>();
