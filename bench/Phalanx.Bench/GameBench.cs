@@ -106,8 +106,8 @@ public sealed class GameBench : IBenchmark
     {
         using var game = new Game(assets, units);
         game.Host.StepUntil(() => game.Top == State.Game, 600);
-        game.Host.Step(60); // warm-up: JIT tiering, the first obstacles' pools
-        var batches = quick ? 15 : 40;
+        game.Host.Step(120); // warm-up: JIT tiering, the first obstacles' pools
+        var batches = quick ? 30 : 80;
         var samples = new List<double>();
         var allocs = new List<double>();
         var counts = new List<double>();

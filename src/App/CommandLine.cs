@@ -13,6 +13,7 @@ public sealed record CommandLine
           --headless           no window: a virtual 1080 x 1920 screen, as fast as it can
           --frames N           stop after N frames and exit 0
           --autoplay           the built-in player plays
+          --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
           --window WxH         window size in pixels (default 540x960)

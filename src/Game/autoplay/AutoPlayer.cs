@@ -118,31 +118,32 @@ public sealed class AutoPlayer : IFrameSystem
             case State.Game:
                 PlayRun(world);
                 break;
-            case State.Menu:
-                ReleaseDrag();
+            // A finger still down from the run lifts first; a tap comes on a later frame, so the release is seen.
+            case State.Menu when !ReleaseDrag():
                 TryPress<MenuPanel>(world);
                 break;
-            case State.Complete:
-                ReleaseDrag();
+            case State.Complete when !ReleaseDrag():
                 TryPress<CompletePanel>(world);
                 break;
-            case State.GameOver:
-                ReleaseDrag();
+            case State.GameOver when !ReleaseDrag():
                 TryPress<GameOverPanel>(world);
                 break;
             default:
-                ReleaseDrag();
+                _ = ReleaseDrag();
                 break;
         }
     }
 
-    private void ReleaseDrag()
+    /// <summary>Lifts the run's held pointer; true when it was down.</summary>
+    private bool ReleaseDrag()
     {
-        if (_dragHeld)
+        if (!_dragHeld)
         {
-            _input.Release();
-            _dragHeld = false;
+            return false;
         }
+        _input.Release();
+        _dragHeld = false;
+        return true;
     }
 
     // ---- buttons ----
@@ -253,7 +254,7 @@ public sealed class AutoPlayer : IFrameSystem
         if (nextY < screen.Height * 0.1f || nextY > screen.Height * 0.9f)
         {
             // Out of room on the screen: lift the finger; it comes down again at the centre next frame.
-            ReleaseDrag();
+            _ = ReleaseDrag();
             return;
         }
         _pointerY = nextY;
