@@ -247,7 +247,7 @@ def effects():
     out["complete_effect"] = ({"name": "CompleteEffect", "components": [root], "children": children},
                               "Confetti fountains around the fight's winners while the level-complete panel shows.")
     out["push_burst"] = ({"name": "PushBurst", "components": [{
-        "type": "ParticleSystem", "duration": 0.3, "looping": False, "startLifetime": 0.45, "startSpeed": 5,
+        "type": "ParticleSystem", "duration": 0.3, "looping": True, "startLifetime": 0.45, "startSpeed": 5,
         "startSize": 0.22, "startColor": "#FFF0A0", "gravityModifier": 0.4, "bursts": [{"time": 0, "count": 14}],
         "shape": "Sphere", "shapeRadius": 0.2, "maxParticles": 40}]},
         "A spark burst where a kicked unit is hit.")
@@ -399,6 +399,12 @@ def main():
                                               "distances": {"min": 0, "max": 14}, "ease": "OutQuad"},
           "How far the camera backs off as the wall grows from no rows to full height (and beyond).")
     write("settings/audio_mixer.asset.json", {"type": "AudioMixer"})
+
+    # The pooled push effect: the crowd's flash plus a spark burst every cycle while it is out of the pool.
+    push = read_json("prefabs/push_effect.prefab.json")
+    push["children"] = [c for c in push.get("children", []) if c.get("prefab") != "prefabs/effects/push_burst.prefab.json"]
+    push["children"].append({"prefab": "prefabs/effects/push_burst.prefab.json"})
+    write("prefabs/push_effect.prefab.json", push, "The flash and sparks shown where a kicked unit is hit; parks itself after its lifetime.")
 
     import scene
     write("scenes/game.scene.json", scene.build(read_json), "The game: services, crowds, camera, track levels, screens.")

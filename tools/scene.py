@@ -1,5 +1,4 @@
 """The game scene, built as data for tools/make_content.py."""
-import copy
 
 
 def ref(id_, component=None):
@@ -129,17 +128,9 @@ def ui():
     }
 
 
-def crowd(read_json, path, id_, dead_id, controller_type):
-    data = copy.deepcopy(read_json(path))
-    data["id"] = id_
-    for c in data["components"]:
-        if c["type"] == controller_type:
-            c["deadContainer"] = ref(dead_id)
-    # Ids inside the copy must not clash with the other crowd's.
-    text_ = __import__("json").dumps(data)
-    for inner in ("units", "pusher"):
-        text_ = text_.replace(f'"id": "{inner}"', f'"id": "{id_}_{inner}"').replace(f'"ref": "{inner}"', f'"ref": "{id_}_{inner}"')
-    return __import__("json").loads(text_)
+def crowd(path, id_, dead_id, controller_type):
+    # An instance of the crowd prefab; the scene sets where its dead units go.
+    return {"id": id_, "prefab": path, "components": [{"type": controller_type, "deadContainer": ref(dead_id)}]}
 
 
 def build(read_json):
@@ -172,12 +163,17 @@ def build(read_json):
                                              {"type": "FileAnalyticsProvider", "fileName": "analytics.log"}]},
         {"id": "audio", "name": "Audio", "components": [
             {"type": "AudioSource", "id": "clickSource"},
-            {"type": "AudioController", "clickSource": ref("audio", "AudioSource"), "mixer": "settings/audio_mixer.asset.json"}]},
+            {"type": "AudioController", "clickSource": ref("audio", "AudioSource"), "mixer": "settings/audio_mixer.asset.json"},
+            {"type": "GameSounds", "pickupClip": "sounds/pickup.wav", "kickClip": "sounds/kick.wav",
+             "winClip": "sounds/win.wav", "loseClip": "sounds/lose.wav"}],
+         "children": [{"name": "Music", "components": [
+             {"type": "AudioSource", "clip": "sounds/music.wav", "channel": "Music", "loop": True, "playOnAwake": True,
+              "volume": 0.5}]}]},
         {"name": "Sun", "rotation": [50, -35, 0], "components": [
             {"type": "Phalanx.Platform.Rendering.Light", "color": "#FFF6E8", "intensity": 1.05, "ambientColor": "#7A8499"}]},
-        crowd(read_json, "prefabs/player_crowd.prefab.json", "player", "playerDead", "PlayerUnitsController"),
+        crowd("prefabs/player_crowd.prefab.json", "player", "playerDead", "PlayerUnitsController"),
         {"id": "playerDead", "name": "PlayerDead"},
-        crowd(read_json, "prefabs/enemy_crowd.prefab.json", "enemy", "enemyDead", "EnemyUnitsController"),
+        crowd("prefabs/enemy_crowd.prefab.json", "enemy", "enemyDead", "EnemyUnitsController"),
         {"id": "enemyDead", "name": "EnemyDead"},
         {"id": "rig", "name": "CameraRig", "position": [0, 13, -14], "rotation": [36, 0, 0], "components": [
             {"type": "CameraPerspectiveFit", "id": "fit",

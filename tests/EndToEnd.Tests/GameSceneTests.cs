@@ -2,8 +2,12 @@ using Level;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
+using Phalanx.Platform.Audio;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Injection;
+using Phalanx.Platform.Input;
+using Phalanx.Platform.UI;
+using Packages.UI.DeveloperPanel.Scripts;
 using States;
 
 namespace Phalanx.EndToEnd.Tests;
@@ -35,9 +39,13 @@ public sealed class GameSceneTests : IDisposable
         throw new DirectoryNotFoundException("No assets folder with the game scene above " + AppContext.BaseDirectory);
     }
 
-    private (HeadlessHost host, DiContainer container) Launch(bool autoplay = false)
+    private (HeadlessHost host, DiContainer container) Launch(bool autoplay = false, IAudioBackend? audio = null)
     {
         var host = new HeadlessHost(seed: 1, throwOnCallbackException: true);
+        if (audio is not null)
+        {
+            AudioSystem.Install(host.World, audio);
+        }
         GameLauncher.Load(host.World, new GameOptions { AssetsDir = AssetsDir(), DataDir = _data, Autoplay = autoplay });
         var context = host.World.FindObjectsOfType<SceneContext>()[0];
         return (host, context.Container);
@@ -75,17 +83,81 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void A_careful_player_wins_the_first_level_and_a_careless_one_loses_it()
     {
-        Assert.Equal(State.Complete, PlayFirstLevel(careless: false));
-        Assert.Equal(State.GameOver, PlayFirstLevel(careless: true));
+        var careful = new RecordingAudio();
+        Assert.Equal(State.Complete, PlayFirstLevel(careless: false, careful));
+        // The run's pick-ups, the fight's kicks and the win sting, over the looping music.
+        Assert.Contains("pickup", careful.Sounds);
+        Assert.Contains("kick", careful.Sounds);
+        Assert.Contains("win", careful.Sounds);
+        Assert.DoesNotContain("lose", careful.Sounds);
+        Assert.Equal("music", careful.Music);
+
+        var careless = new RecordingAudio();
+        Assert.Equal(State.GameOver, PlayFirstLevel(careless: true, careless));
+        Assert.Contains("lose", careless.Sounds);
     }
 
-    private State PlayFirstLevel(bool careless)
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        public readonly List<string> Sounds = new();
+        public string? Music;
+        public bool IsMusicPlaying => Music is not null;
+        public void PlayOneShot(AudioClip clip, float volume, AudioChannel channel) => Sounds.Add(clip.Name);
+        public void PlayMusic(AudioClip clip, float volume, bool loop) => Music = clip.Name;
+        public void StopMusic() => Music = null;
+        public void Update(float deltaTime, float soundGain, float musicGain) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_screen_controls_start_the_run_and_the_developer_panel_jumps_to_a_level()
+    {
+        using var log = Log.Capture();
+        var (host, container) = Launch();
+        using (host)
+        {
+            var pointer = new ScriptedInputSource();
+            InputState.Install(host.World, pointer);
+            var states = container.Resolve<GameStatesManager>();
+            host.Step(2);
+            Assert.Equal(State.Menu, states.TopState!.Name);
+
+            // A click on the play control, where the canvas puts it on the screen.
+            var play = host.World.FindObjectsOfType<ScreenButton>().Single(b => b.GameObject.Name == "Play");
+            var centre = play.GetComponent<RectTransform>()!.GetScreenRect().Center;
+            pointer.Press(centre.X, centre.Y);
+            host.Step(2);
+            pointer.Release();
+            host.Step(2);
+            Assert.Equal(State.Game, states.TopState!.Name);
+
+            // F1 opens the level select; two steps forward and a load build level 3 and return to the menu.
+            var select = host.World.FindObjectsOfType<LevelSelect>(includeInactive: true).Single();
+            Assert.False(select.GameObject.ActiveSelf);
+            pointer.KeyDown(Key.F1);
+            host.Step(1);
+            pointer.KeyUp(Key.F1);
+            host.Step(1);
+            Assert.True(select.GameObject.ActiveInHierarchy);
+            select.Next();
+            select.Next();
+            Assert.Equal("3 / 12", select.levelNumber!.text);
+            select.Load();
+            host.Step(2);
+            Assert.Equal(State.Menu, states.TopState!.Name);
+            Assert.Equal(3, container.Resolve<LevelsManager>().Level);
+            Assert.Equal("Split Up", container.Resolve<LevelsLoader>().CurrentLevel!.Name);
+        }
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    private State PlayFirstLevel(bool careless, IAudioBackend audio)
     {
         if (Directory.Exists(_data))
         {
             Directory.Delete(_data, recursive: true);
         }
-        var (host, _) = Launch();
+        var (host, _) = Launch(audio: audio);
         using (host)
         {
             var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -92,7 +92,7 @@ public sealed class AutoPlayer : Behaviour
             case State.Menu when _screenTime >= screenPause:
                 manager.StartGame();
                 break;
-            case State.Complete or State.GameOver when _screenTime >= screenPause + 1f:
+            case State.Complete or State.GameOver when _screenTime >= screenPause + 2.5f:
                 _shared?.Show();
                 manager.ToMenu();
                 break;
