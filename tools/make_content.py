@@ -140,15 +140,15 @@ def track_pieces():
         "children": [humanoid("neutral", "unit_skin")],
     }, "A neutral unit waiting on the track: a grey figure breathing idle; a crowd unit touching its trigger takes it in.")
 
-    pieces["pillar"] = (kill_obstacle("Pillar", (2.0, 12, 1.0), (0, 6, 0), [
+    pieces["pillar"] = (kill_obstacle("Pillar", (2.0, 8.2, 1.0), (0, 4.1, 0), [
         mesh("Mesh", "Cylinder", "obstacle", (0, 4, 0), [2.0, 8, 2.0]),
         mesh("Cap", "Cylinder", "post", (0, 8.1, 0), [2.3, 0.2, 2.3]),
-    ]), "A central pillar (kill trigger 2 wide): only the split wall (8 or 9 columns) passes it whole.")
+    ]), "A central pillar 2 wide and 8 tall (its trigger kills; rows that clear its top pass over it): only the split wall (8 or 9 columns) passes it whole.")
 
     for side, sign in (("left", -1), ("right", 1)):
         cx = sign * (1.2 + (TRACK_HALF + 0.2 - 1.2) / 2)
         width = TRACK_HALF + 0.2 - 1.2
-        pieces["side_block_" + side] = (kill_obstacle("SideBlock" + side.title(), (width, 12, 1.0), (cx, 6, 0), [
+        pieces["side_block_" + side] = (kill_obstacle("SideBlock" + side.title(), (width, 6.2, 1.0), (cx, 3.1, 0), [
             mesh("Mesh", "Cube", "obstacle", (cx, 3, 0), [width, 6, 1.0]),
             mesh("Stripe", "Cube", "post", (cx, 6.1, 0), [width, 0.2, 1.1]),
         ]), f"A block over the {side} of the track from |x| = 1.2 out: a wall of 3 columns or fewer passes beside it.")

@@ -122,13 +122,27 @@ public sealed class GameSceneTests : IDisposable
             host.Step(2);
             Assert.Equal(State.Menu, states.TopState!.Name);
 
+            void Click(string control)
+            {
+                var button = host.World.FindObjectsOfType<ScreenButton>().Single(b => b.GameObject.Name == control);
+                var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
+                pointer.Press(centre.X, centre.Y);
+                host.Step(2);
+                pointer.Release();
+                host.Step(2);
+            }
+
+            // The music switch on the menu turns the music off, says so, and the choice is stored.
+            Click("Music");
+            var audio = container.Resolve<AudioController>();
+            Assert.False(audio.info.MusicOn);
+            Assert.True(audio.info.SoundOn);
+            var music = host.World.FindObjectsOfType<AudioToggle>().Single(t => t.kind == AudioToggle.Kind.Music);
+            Assert.Equal("MUSIC: OFF", music.label!.text);
+            Assert.Equal(State.Menu, states.TopState!.Name);
+
             // A click on the play control, where the canvas puts it on the screen.
-            var play = host.World.FindObjectsOfType<ScreenButton>().Single(b => b.GameObject.Name == "Play");
-            var centre = play.GetComponent<RectTransform>()!.GetScreenRect().Center;
-            pointer.Press(centre.X, centre.Y);
-            host.Step(2);
-            pointer.Release();
-            host.Step(2);
+            Click("Play");
             Assert.Equal(State.Game, states.TopState!.Name);
 
             // F1 opens the level select; two steps forward and a load build level 3 and return to the menu.
