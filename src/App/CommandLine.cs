@@ -13,6 +13,7 @@ public sealed record CommandLine
           --headless           no window: a virtual 1080 x 1920 screen, as fast as it can
           --frames N           stop after N frames and exit 0
           --autoplay           the built-in player plays
+          --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
           --window WxH         window size in pixels (default 540x960)
@@ -36,6 +37,12 @@ public sealed record CommandLine
 
     /// <summary>Extra developer options that are not part of the player-facing usage (demo scenes and render checks).</summary>
     public string? Demo { get; init; }
+
+    /// <summary>Headless with autoplay: play this many levels in a row and report scene objects and managed memory.</summary>
+    public int Soak { get; init; }
+
+    /// <summary>Print the time from process start to the end of the first frame (headless).</summary>
+    public bool StartupReport { get; init; }
 
     /// <summary>Parses the arguments; on a bad argument returns null and a one-line reason.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
@@ -69,6 +76,8 @@ public sealed record CommandLine
                     "--window" => WithWindow(result, arg, Value()),
                     "--fullscreen" => result with { Fullscreen = true },
                     "--demo" => result with { Demo = Value() },
+                    "--soak" => result with { Soak = PositiveInt(arg, Value()), Headless = true, Autoplay = true },
+                    "--startup-report" => result with { StartupReport = true },
                     _ => throw new FormatException($"unknown option '{arg}'."),
                 };
             }

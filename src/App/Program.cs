@@ -6,6 +6,7 @@ using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
+using AutoPlayer = Phalanx.Game.Autoplay.AutoPlayer;
 
 namespace Phalanx.App;
 
@@ -41,8 +42,6 @@ public static class Program
     {
         AssetsDir = options.AssetsDir,
         DataDir = options.DataDir,
-        Autoplay = options.Autoplay,
-        CarelessAutoplay = options.Careless,
     };
 
     private static int RunWindowed(CommandLine options)
@@ -75,6 +74,13 @@ public static class Program
         else
         {
             GameLauncher.Load(world, GameOptionsFrom(options));
+            if (options.Autoplay)
+            {
+                // Attract mode: the built-in player takes the pointer over from the mouse.
+                var scripted = new ScriptedInputSource();
+                InputState.Install(world, scripted);
+                AutoPlayer.Install(world, scripted).Reshapes = !options.Careless;
+            }
         }
         return host.Run();
     }
@@ -82,9 +88,40 @@ public static class Program
     private static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost(options.Seed);
-        InputState.Install(host.World, new ScriptedInputSource());
+        var input = new ScriptedInputSource();
+        InputState.Install(host.World, input);
         GameLauncher.Load(host.World, GameOptionsFrom(options));
+        var player = options.Autoplay ? AutoPlayer.Install(host.World, input) : null;
+        if (player is not null)
+        {
+            player.Reshapes = !options.Careless;
+        }
+        if (options.StartupReport)
+        {
+            host.Step();
+            // Host code measuring the process itself: wall-clock time is what start-up is.
+#pragma warning disable RS0030
+            var startup = DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+#pragma warning restore RS0030
+            Console.WriteLine(FormattableString.Invariant($"startup_ms {startup.TotalMilliseconds:0.#}"));
+        }
+        if (options.Soak > 0)
+        {
+            var result = Soak.Run(host, player!, options.Soak, Console.Out);
+            Console.WriteLine(FormattableString.Invariant(
+                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after 10 levels"));
+            if (result.Problem is { } problem)
+            {
+                Console.Error.WriteLine($"phalanx: soak failed: {problem}");
+                return 1;
+            }
+            return 0;
+        }
         host.Step(options.Frames > 0 ? options.Frames : 600);
+        if (player is not null)
+        {
+            Console.WriteLine($"autoplay: won {player.Wins} lost {player.Losses} frames {host.World.Clock.FrameCount}");
+        }
         return 0;
     }
 }

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using _3_Scripts.Gameplay.Units.Controllers;
+using AutoPlayer = Phalanx.Game.Autoplay.AutoPlayer;
+using Phalanx.Game.Boot;
+using Phalanx.Platform;
+using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Input;
+using States;
+
+namespace Phalanx.Bench;
+
+/// <summary>
+/// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200 and
+/// 1,000 units during the run (physics threading as the executable runs it), bytes allocated per steady-state
+/// frame, a level's game time over its wall time, and the executable's start-up to its first frame.
+/// </summary>
+public sealed class GameBench : IBenchmark
+{
+    public string Name => "game";
+
+    public void Run(bool quick, Report report)
+    {
+        var assets = FindAssets();
+        if (assets is null)
+        {
+            Console.WriteLine("game: skipped, no assets folder with scenes/game.scene.json");
+            return;
+        }
+        // The game logs its progression events; the report keeps to figures.
+        var quiet = Log.ConsoleLevel;
+        Log.ConsoleLevel = LogLevel.Warning;
+        try
+        {
+            Measure(assets, quick, report);
+        }
+        finally
+        {
+            Log.ConsoleLevel = quiet;
+        }
+    }
+
+    private static void Measure(string assets, bool quick, Report report)
+    {
+        foreach (var units in new[] { 50, 200, 1000 })
+        {
+            FrameCost(assets, units, quick, report);
+        }
+        Speedup(assets, quick, report);
+        Startup(assets, quick, report);
+    }
+
+    private static string? FindAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (File.Exists(Path.Combine(candidate, "scenes", "game.scene.json")))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    private sealed class Game : IDisposable
+    {
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-bench-" + Guid.NewGuid().ToString("N"));
+
+        public Game(string assets, int units = 0)
+        {
+            Host = new HeadlessHost(seed: 7);
+            var input = new ScriptedInputSource();
+            InputState.Install(Host.World, input);
+            GameLauncher.Load(Host.World, new GameOptions { AssetsDir = assets, DataDir = _data });
+            Autoplay = AutoPlayer.Install(Host.World, input);
+            Player = Host.World.FindObjectOfType<PlayerUnitsController>()!;
+            if (units > 0)
+            {
+                // The menu's reset makes the starting crowd; neutral units then add the usual number.
+                var usual = Player.spawnCount;
+                Player.spawnCount = units;
+                Host.Step();
+                Player.spawnCount = usual;
+            }
+        }
+
+        public HeadlessHost Host { get; }
+
+        public AutoPlayer Autoplay { get; }
+
+        public PlayerUnitsController Player { get; }
+
+        public State? Top => GameStatesManager.Instance?.TopState?.Name;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            if (Directory.Exists(_data))
+            {
+                Directory.Delete(_data, recursive: true);
+            }
+        }
+    }
+
+    private static void FrameCost(string assets, int units, bool quick, Report report)
+    {
+        using var game = new Game(assets, units);
+        game.Host.StepUntil(() => game.Top == State.Game, 600);
+        game.Host.Step(120); // warm-up: JIT tiering, the first obstacles' pools
+        var batches = quick ? 30 : 80;
+        var samples = new List<double>();
+        var allocs = new List<double>();
+        var counts = new List<double>();
+        for (var b = 0; b < batches && game.Top == State.Game; b++)
+        {
+            // Timestamps, not a new stopwatch: the measurement itself must not allocate inside the window.
+            var bytes = GC.GetTotalAllocatedBytes(precise: true);
+            var t0 = Stopwatch.GetTimestamp();
+            game.Host.Step(10);
+            var elapsed = Stopwatch.GetElapsedTime(t0);
+            allocs.Add((GC.GetTotalAllocatedBytes(precise: true) - bytes) / 10.0);
+            samples.Add(elapsed.TotalMilliseconds / 10.0);
+            counts.Add(game.Player.Count);
+        }
+        report.Figure($"frame_ms_units_{units}", Report.Median(samples), "ms");
+        report.Figure($"frame_units_{units}_live_units", Report.Median(counts), "units");
+        if (units == 200)
+        {
+            // Steady state: the typical 10-frame window of the run (deaths and pick-ups are the exceptions).
+            report.Figure("alloc_bytes_per_frame", Report.Median(allocs), "bytes");
+            report.Figure("alloc_bytes_per_frame_run_mean", allocs.Count == 0 ? double.NaN : allocs.Average(), "bytes");
+        }
+    }
+
+    private static void Speedup(string assets, bool quick, Report report)
+    {
+        using var game = new Game(assets);
+        var levels = quick ? 2 : 4;
+        var samples = new List<double>();
+        for (var level = 0; level < levels; level++)
+        {
+            game.Host.StepUntil(() => game.Top == State.Game, 600);
+            var frames = 0;
+            var sw = Stopwatch.StartNew();
+            game.Host.StepUntil(() =>
+            {
+                frames++;
+                return game.Top is State.Complete or State.GameOver;
+            }, 60 * 240);
+            sw.Stop();
+            if (level > 0 || levels == 1)
+            {
+                // The first level also pays for JIT; later ones are the steady figure.
+                samples.Add(frames * game.Host.FrameDelta / sw.Elapsed.TotalSeconds);
+            }
+        }
+        report.Figure("headless_speedup", Report.Median(samples), "x");
+    }
+
+    private static void Startup(string assets, bool quick, Report report)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "phalanx.dll");
+        if (!File.Exists(exe))
+        {
+            Console.WriteLine("startup_ms: skipped, phalanx.dll not next to the benchmarks");
+            return;
+        }
+        var samples = new List<double>();
+        var data = Path.Combine(Path.GetTempPath(), "phalanx-bench-start-" + Guid.NewGuid().ToString("N"));
+        for (var i = 0; i < (quick ? 3 : 7); i++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true };
+            foreach (var a in new[] { exe, "--headless", "--frames", "1", "--startup-report", "--assets", assets, "--data-dir", data })
+            {
+                start.ArgumentList.Add(a);
+            }
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            foreach (var line in output.Split('\n'))
+            {
+                if (line.StartsWith("startup_ms ", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(11), System.Globalization.CultureInfo.InvariantCulture, out var ms))
+                {
+                    samples.Add(ms);
+                }
+            }
+        }
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        // From the process's start (the dotnet host included) to the end of the first headless frame of the game scene.
+        report.Figure("startup_ms", Report.Median(samples), "ms");
+    }
+}

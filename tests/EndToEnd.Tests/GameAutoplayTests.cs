@@ -1,0 +1,54 @@
+using Level;
+using Phalanx.Platform;
+using Phalanx.Platform.Injection;
+using States;
+
+namespace Phalanx.EndToEnd.Tests;
+
+/// <summary>The autoplay player on the real game scene and its whole level catalogue.</summary>
+[Collection("game scene")]
+public sealed class GameAutoplayTests
+{
+    private const string GameScene = "scenes/game.scene.json";
+
+    [Fact]
+    public void The_autoplay_player_wins_every_level_of_the_catalogue_without_a_loss()
+    {
+        using var log = Log.Capture();
+        using var session = new PlaySession(scene: GameScene);
+        var total = session.Host.World.FindObjectsOfType<SceneContext>()[0].Container.Resolve<LevelsManager>().TotalLevels;
+        Assert.True(total >= 2);
+        var won = new List<string>();
+        session.Autoplay.LevelEnded += state =>
+        {
+            if (state == State.Complete)
+            {
+                won.Add(session.LevelName!);
+            }
+        };
+        Assert.True(session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses >= total, 120f * total),
+            $"{session.Autoplay.Wins} won, {session.Autoplay.Losses} lost");
+        Assert.Equal(0, session.Autoplay.Losses);
+        Assert.Equal(total, won.Distinct().Count());
+        Assert.Equal(total + 1, Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 0));
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_player_who_never_drags_loses_one_of_the_first_levels_and_retries_the_same_one()
+    {
+        using var session = new PlaySession(reshapes: false, scene: GameScene);
+        string? lostLevel = null;
+        session.Autoplay.LevelEnded += state => lostLevel ??= state == State.GameOver ? session.LevelName : null;
+        Assert.True(session.RunUntil(() => session.Autoplay.Losses == 1, 3 * 120f));
+        Assert.True(session.Autoplay.Wins < 3, $"won {session.Autoplay.Wins} levels before the first loss");
+        var level = Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 1);
+
+        // The retry button leads back to the menu with the same level built afresh, and the run starts again.
+        var lostBuild = session.Loader.CurrentLevel!;
+        Assert.True(session.RunUntil(() => session.Top == State.Game, 10f));
+        Assert.Equal(lostLevel, session.LevelName);
+        Assert.False(lostBuild.IsAlive());
+        Assert.Equal(level, Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 1));
+    }
+}
