@@ -97,12 +97,47 @@ public sealed class PhysicsBench : IBenchmark
                     bare.Steps(100, multi);
                     after = multi ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
                     report.Figure($"physics_bare_alloc_bytes_per_step_{tag}", (after - before) / 100.0, "bytes");
+                    if (multi)
+                    {
+                        // Back to back, bare steps find the worker threads still spinning; a game does a frame's work
+                        // between steps, so the workers have parked and waking them costs every step. Same idle gap
+                        // (not timed) before each step on both sides: the layer's cost as a game pays it.
+                        oursSamples.Clear();
+                        bareSamples.Clear();
+                        for (var batch = 0; batch < 10; batch++)
+                        {
+                            oursSamples.Add(Paced(ours.Steps, steps / 10));
+                            bareSamples.Add(Paced(bare.Steps, steps / 10));
+                        }
+                        var po = Report.Median(oursSamples);
+                        var pb = Report.Median(bareSamples);
+                        report.Figure($"physics_paced_step_{tag}", po, "ms");
+                        report.Figure($"physics_paced_bare_step_{tag}", pb, "ms");
+                        report.Figure($"physics_paced_ratio_{tag}", po / pb, "ratio");
+                    }
                 }
                 report.Figure($"physics_trigger_events_{units}u_{ragdolls}r", ours.TriggerEvents, "events");
             }
         }
-        // The largest ratio over all configurations above.
+        // The largest back-to-back ratio over all configurations above.
         report.Figure("physics_layer_ratio", worstRatio, "ratio");
+    }
+
+    private const double PacedGapMicroseconds = 500;
+
+    /// <summary>Mean milliseconds of one step when each step follows an idle gap (busy-waited, so the thread stays on its core).</summary>
+    private static double Paced(Func<int, bool, double> steps, int count)
+    {
+        var total = 0.0;
+        for (var s = 0; s < count; s++)
+        {
+            var gap = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(gap).TotalMicroseconds < PacedGapMicroseconds)
+            {
+            }
+            total += steps(1, true);
+        }
+        return total / count;
     }
 
     private sealed class GateCounter : Behaviour

@@ -28,6 +28,12 @@ public sealed class Transform : Component
     /// transforms nobody touched since the last step.
     /// </summary>
     internal bool PoseChanged = true;
+
+    /// <summary>
+    /// Told each time <see cref="PoseChanged"/> goes from clear to set, so the physics layer visits only the bodies
+    /// whose transforms moved instead of checking every body in every step.
+    /// </summary>
+    internal IPoseListener? PoseListener;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
@@ -386,13 +392,19 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        // Before the early return: the physics layer clears the flag of a transform it wrote without reading it back,
+        // which leaves that transform stale but unflagged.
+        if (!PoseChanged)
+        {
+            PoseChanged = true;
+            PoseListener?.OnPoseChanged(this);
+        }
         if (_dirty)
         {
             return;
         }
         _dirty = true;
         _inverseDirty = true;
-        PoseChanged = true;
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

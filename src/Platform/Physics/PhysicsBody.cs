@@ -6,10 +6,11 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Phalanx.Platform.Physics;
 
 /// <summary>One physics body: a <see cref="Rigidbody"/>'s, or a static collider's own.</summary>
-internal sealed class PhysicsBody
+internal sealed class PhysicsBody : IPoseListener
 {
-    public PhysicsBody(JBody body, Rigidbody? component, Transform owner, int group)
+    public PhysicsBody(PhysicsWorld physics, JBody body, Rigidbody? component, Transform owner, int group)
     {
+        Physics = physics;
         Body = body;
         Component = component;
         Owner = owner;
@@ -21,6 +22,8 @@ internal sealed class PhysicsBody
         }
         Depth = depth;
     }
+
+    public PhysicsWorld Physics { get; }
 
     public JBody Body { get; }
 
@@ -52,6 +55,26 @@ internal sealed class PhysicsBody
     public Quaternion LastRotation;
     public bool Moving;
     public int Index;
+
+    /// <summary>This body's place in the world's parent-first body order.</summary>
+    public int Order;
+
+    /// <summary>In the world's list of bodies to look at before the next step.</summary>
+    public bool Queued;
+
+    /// <summary>Still part of the world (a queued body may have been removed since).</summary>
+    public bool Registered;
+
+    /// <summary>The next body on the same transform (several static colliders on one object each have a body).</summary>
+    public PhysicsBody? NextOnOwner;
+
+    void IPoseListener.OnPoseChanged(Transform transform)
+    {
+        for (var b = this; b is not null; b = b.NextOnOwner)
+        {
+            b.Physics.Enqueue(b);
+        }
+    }
 
     public bool IsDynamic => Component is { isKinematic: false };
 

@@ -30,6 +30,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private readonly World _owner;
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = new();
+    // Bodies whose transform moved or that were asked to move since the last step: the only ones the step must visit.
+    private readonly List<PhysicsBody> _queued = new(1024);
+    private readonly List<PhysicsBody> _moved = new(1024);
+    // One bit per body in parent-first order: the bodies to write back after a step.
+    private ulong[] _writeBack = new ulong[64];
     private readonly List<JointLink> _joints = new();
     private readonly List<Pair> _stepPairs = new(4096);
     private readonly object _pairLock = new();
@@ -51,6 +56,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private int _nextShapeId = 1;
     private int _nextGroup = 1;
     private bool _orderDirty;
+    private bool _jointsPending;
     private int _queryMask;
     private bool _queryTriggers;
     private JVector _rayOrigin;
@@ -149,7 +155,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         }
         var group = outer == rb ? _nextGroup++ : outer._body?.Group ?? _nextGroup++;
         var jb = _world.CreateRigidBody();
-        var body = new PhysicsBody(jb, rb, rb.Transform, group) { Woken = _onWoken };
+        var body = new PhysicsBody(this, jb, rb, rb.Transform, group) { Woken = _onWoken };
         jb.Tag = body;
         rb._body = body;
         body.Teleport();
@@ -160,20 +166,68 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             jb.AngularVelocity = J(rb._angularVelocity);
         }
         AddBody(body);
+        if (rb._hasMovePosition || rb._hasMoveRotation)
+        {
+            Enqueue(body); // asked to move before it was simulated
+        }
+        _jointsPending = true; // a joint may have waited for this body
         return body;
     }
 
     private void AddBody(PhysicsBody body)
     {
         body.Index = _bodies.Count;
+        body.Registered = true;
         _bodies.Add(body);
         _orderDirty = true;
+        var owner = body.Owner;
+        if (owner.PoseListener is PhysicsBody first)
+        {
+            body.NextOnOwner = first.NextOnOwner;
+            first.NextOnOwner = body;
+        }
+        else
+        {
+            owner.PoseListener = body;
+        }
+        if (owner.PoseChanged)
+        {
+            Enqueue(body);
+        }
     }
 
     private void RemoveBody(PhysicsBody body)
     {
         _bodies.Remove(body);
+        body.Registered = false;
         _orderDirty = true;
+        var owner = body.Owner;
+        if (owner.PoseListener == body)
+        {
+            owner.PoseListener = body.NextOnOwner;
+        }
+        else
+        {
+            for (var b = owner.PoseListener as PhysicsBody; b is not null; b = b.NextOnOwner)
+            {
+                if (b.NextOnOwner == body)
+                {
+                    b.NextOnOwner = body.NextOnOwner;
+                    break;
+                }
+            }
+        }
+        body.NextOnOwner = null;
+    }
+
+    /// <summary>Has the next step look at <paramref name="body"/>: its transform moved, or it was asked to move.</summary>
+    internal void Enqueue(PhysicsBody body)
+    {
+        if (!body.Queued)
+        {
+            body.Queued = true;
+            _queued.Add(body);
+        }
     }
 
     internal void RefreshCollider(Collider c)
@@ -195,7 +249,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         else
         {
             var jb = _world.CreateRigidBody();
-            body = new PhysicsBody(jb, null, c.Transform, 0);
+            body = new PhysicsBody(this, jb, null, c.Transform, 0);
             jb.Tag = body;
             body.Teleport();
             body.ApplySettings();
@@ -252,6 +306,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             {
                 joint._link = new JointLink(joint);
                 _joints.Add(joint._link);
+                _jointsPending = true;
             }
             return;
         }
@@ -285,10 +340,16 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         }
         link.Parts.Clear();
         link.A = link.B = null;
+        _jointsPending = true;
     }
 
     private void BuildPendingJoints()
     {
+        if (!_jointsPending)
+        {
+            return; // every joint is built; adding a joint or a body, or removing one, sets this again
+        }
+        var waiting = false;
         for (var i = 0; i < _joints.Count; i++)
         {
             var link = _joints[i];
@@ -301,6 +362,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
             var b = joint.connectedBody.IsAlive() ? joint.connectedBody!._body : null;
             if (a is null || b is null)
             {
+                waiting = true;
                 continue;
             }
             link.A = a;
@@ -327,6 +389,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 link.Parts.Add(twist);
             }
         }
+        _jointsPending = waiting;
     }
 
     // ---------------------------------------------------------------- stepping
@@ -348,12 +411,27 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         {
             // Parents are written back before their children so world poses land where the simulation put them.
             _bodies.Sort(static (x, y) => x.Depth != y.Depth ? x.Depth.CompareTo(y.Depth) : x.Index.CompareTo(y.Index));
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].Order = i;
+            }
+            if (_writeBack.Length * 64 < _bodies.Count)
+            {
+                _writeBack = new ulong[(_bodies.Count + 63) / 64 * 2];
+            }
             _orderDirty = false;
         }
         var inv = 1f / dt;
-        for (var i = 0; i < _bodies.Count; i++)
+        // Only bodies whose transform moved or that were asked to move; the list grows while it is walked when a
+        // placed body carries children along.
+        for (var i = 0; i < _queued.Count; i++)
         {
-            var body = _bodies[i];
+            var body = _queued[i];
+            body.Queued = false;
+            if (!body.Registered)
+            {
+                continue;
+            }
             var rb = body.Component;
             var t = body.Owner;
             var moving = rb is not null && (rb._hasMovePosition || rb._hasMoveRotation);
@@ -372,9 +450,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 body.Teleport();
                 continue;
             }
-            if (!moving && !t.PoseChanged)
+            // Bodies sharing a transform (static colliders of one object): the first one handled clears the flag.
+            if (!moving && !t.PoseChanged && body.NextOnOwner is null && t.PoseListener == body)
             {
-                continue; // nobody touched this transform since the body last set or read it
+                continue; // read or set by the body since it was queued
             }
             var pos = t.Position;
             var rot = t.Rotation;
@@ -408,7 +487,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 }
                 body.Body.AngularVelocity = J(angular);
                 body.Body.SetActivationState(true);
-                body.Moving = true;
+                if (!body.Moving)
+                {
+                    body.Moving = true;
+                    _moved.Add(body);
+                }
                 if (body.Parked.Count > 0)
                 {
                     Unpark(body);
@@ -419,6 +502,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
                 body.Teleport();
             }
         }
+        _queued.Clear();
 
         LastStepMultithreaded = Threading switch
         {
@@ -429,25 +513,45 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         _stepPairs.Clear();
         _world.Step(dt, LastStepMultithreaded);
 
-        for (var i = 0; i < _bodies.Count; i++)
+        // Written back: the bodies moved on request and the simulated bodies still awake, in parent-first order.
+        var bits = _writeBack;
+        var used = (_bodies.Count + 63) >> 6;
+        foreach (var jb in _world.RigidBodies.Active)
         {
-            var body = _bodies[i];
-            var rb = body.Component;
-            if (rb is null)
+            if (jb.Tag is PhysicsBody { Registered: true, Component.isKinematic: false } pb)
             {
-                continue;
+                bits[pb.Order >> 6] |= 1UL << pb.Order;
             }
-            if (body.Moving)
+        }
+        foreach (var pb in _moved)
+        {
+            if (pb.Registered)
             {
-                body.Moving = false;
-                rb._hasMovePosition = rb._hasMoveRotation = false;
-                body.Body.Velocity = JVector.Zero;
-                body.Body.AngularVelocity = JVector.Zero;
-                WriteBack(body);
+                bits[pb.Order >> 6] |= 1UL << pb.Order;
             }
-            else if (!rb.isKinematic && body.Body.IsActive)
+        }
+        _moved.Clear();
+        for (var w = 0; w < used; w++)
+        {
+            var word = bits[w];
+            bits[w] = 0;
+            while (word != 0)
             {
-                WriteBack(body);
+                var body = _bodies[(w << 6) + System.Numerics.BitOperations.TrailingZeroCount(word)];
+                word &= word - 1;
+                var rb = body.Component!;
+                if (body.Moving)
+                {
+                    body.Moving = false;
+                    rb._hasMovePosition = rb._hasMoveRotation = false;
+                    body.Body.Velocity = JVector.Zero;
+                    body.Body.AngularVelocity = JVector.Zero;
+                    WriteBack(body);
+                }
+                else if (!rb.isKinematic && body.Body.IsActive)
+                {
+                    WriteBack(body);
+                }
             }
         }
         RaiseContacts();
@@ -458,7 +562,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
         var rot = Q(body.Body.Orientation);
         var pos = body.OwnerPosition;
         var owner = body.Owner;
+        // The body set this pose, so it need not look at it next step; children still hear of the change.
+        var listener = owner.PoseListener;
+        owner.PoseListener = null;
         owner.SetPositionAndRotation(pos, rot);
+        owner.PoseListener = listener;
         if (owner.Parent is null)
         {
             // A root keeps exactly what it was given; reading it back would only rebuild its matrix.

@@ -127,6 +127,7 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 position)
     {
         _movePosition = position;
+        _body?.Physics.Enqueue(_body);
         _hasMovePosition = true;
     }
 
@@ -134,6 +135,7 @@ public sealed class Rigidbody : Component
     public void MoveRotation(Quaternion rotation)
     {
         _moveRotation = Quaternion.Normalize(rotation);
+        _body?.Physics.Enqueue(_body);
         _hasMoveRotation = true;
     }
 
