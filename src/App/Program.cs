@@ -6,7 +6,7 @@ using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
-using AutoPlayer = Phalanx.Game.Autoplay.AutoPlayer;
+using Phalanx.Game.Autoplay;
 
 namespace Phalanx.App;
 

@@ -1,4 +1,5 @@
 using Level;
+using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
@@ -39,14 +40,14 @@ public sealed class GameSceneTests : IDisposable
         throw new DirectoryNotFoundException("No assets folder with the game scene above " + AppContext.BaseDirectory);
     }
 
-    private (HeadlessHost host, DiContainer container) Launch(bool autoplay = false, IAudioBackend? audio = null)
+    private (HeadlessHost host, DiContainer container) Launch(IAudioBackend? audio = null)
     {
         var host = new HeadlessHost(seed: 1, throwOnCallbackException: true);
         if (audio is not null)
         {
             AudioSystem.Install(host.World, audio);
         }
-        GameLauncher.Load(host.World, new GameOptions { AssetsDir = AssetsDir(), DataDir = _data, Autoplay = autoplay });
+        GameLauncher.Load(host.World, new GameOptions { AssetsDir = AssetsDir(), DataDir = _data });
         var context = host.World.FindObjectsOfType<SceneContext>()[0];
         return (host, context.Container);
     }
@@ -174,11 +175,15 @@ public sealed class GameSceneTests : IDisposable
         var (host, _) = Launch(audio: audio);
         using (host)
         {
-            var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
-            player.careless = careless;
-            player.screenPause = 0.5f;
-            Assert.True(host.StepUntil(() => player.LevelsPlayed > 0, 60 * 120), "the level never ended");
-            return player.LevelsWon > 0 ? State.Complete : State.GameOver;
+            var input = new ScriptedInputSource();
+            InputState.Install(host.World, input);
+            var player = AutoPlayer.Install(host.World, input);
+            player.Reshapes = !careless;
+            Assert.True(host.StepUntil(() => player.Wins + player.Losses > 0, 60 * 120), "the level never ended");
+            var result = player.Wins > 0 ? State.Complete : State.GameOver;
+            // The result screen and its sting follow the state change.
+            host.StepSeconds(1.5f);
+            return result;
         }
     }
 }

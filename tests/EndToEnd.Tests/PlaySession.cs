@@ -1,6 +1,6 @@
 using _3_Scripts.Gameplay.Units.Controllers;
 using Level;
-using AutoPlayer = Phalanx.Game.Autoplay.AutoPlayer;
+using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;

@@ -18,12 +18,6 @@ public sealed record GameOptions
     public string ScenePath { get; init; } = "scenes/game.scene.json";
 
     public string PhysicsSettingsPath { get; init; } = "settings/physics.asset.json";
-
-    /// <summary>Adds an <see cref="AutoPlayer"/> that plays through the levels on its own.</summary>
-    public bool Autoplay { get; init; }
-
-    /// <summary>The autoplayer never reshapes the crowd.</summary>
-    public bool CarelessAutoplay { get; init; }
 }
 
 /// <summary>
@@ -49,11 +43,6 @@ public static class GameLauncher
         {
             PhysicsWorld.For(world).Settings = database.Load<PhysicsSettings>(options.PhysicsSettingsPath);
         }
-        var objects = database.LoadScene(options.ScenePath);
-        if (options.Autoplay)
-        {
-            new GameObject("AutoPlayer").AddComponent<AutoPlayer>().careless = options.CarelessAutoplay;
-        }
-        return objects;
+        return database.LoadScene(options.ScenePath);
     }
 }
