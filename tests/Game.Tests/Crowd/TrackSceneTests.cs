@@ -165,14 +165,16 @@ public sealed class TrackSceneTests
         crowd.StopMove();
         enemies.StopMove();
         Assert.True(a.IsAlive && b.IsAlive);
-        w.Host.StepSeconds(1f);
-        Assert.False(a.IsAlive);
+        // Both are thrown in the same frame, apart along the track: the player's unit backward, the enemy forward.
+        // Checked at the throw itself; where two tumbling ragdolls end up later is not part of the rule.
+        Assert.True(w.Host.StepUntil(() => !a.IsAlive, 100));
         Assert.False(b.IsAlive);
+        Assert.True(a.Ragdoll.IsActive && b.Ragdoll.IsActive);
+        Assert.True(a.Ragdoll.Chest!.Velocity.Z < 0, $"player unit thrown with {a.Ragdoll.Chest.Velocity}");
+        Assert.True(b.Ragdoll.Chest!.Velocity.Z > 0, $"enemy unit thrown with {b.Ragdoll.Chest.Velocity}");
+        w.Host.StepSeconds(0.3f);
         Assert.Equal(2, deaths);
         Assert.Equal(1, CountActive<PushEffect>());
-        Assert.True(a.Ragdoll.IsActive && b.Ragdoll.IsActive);
-        // Thrown apart: the player's unit backward, the enemy forward along the track.
-        Assert.True(a.Ragdoll.Chest!.Velocity.Z < 0 || a.Ragdoll.Chest.Transform.Position.Z < b.Ragdoll.Chest!.Transform.Position.Z);
     }
 
     // The wall's shape: columns and rows (queue offsets and z play no part in it).
