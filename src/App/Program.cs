@@ -1,3 +1,4 @@
+using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
@@ -6,7 +7,6 @@ using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
-using Phalanx.Game.Autoplay;
 
 namespace Phalanx.App;
 
