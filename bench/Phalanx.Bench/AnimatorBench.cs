@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
@@ -95,26 +94,12 @@ public sealed class AnimatorBench : IBenchmark
             Flip();
             host.Step();
         }
-        var frames = quick ? 200 : 1000;
-        var samples = new List<double>();
-        for (var batch = 0; batch < 10; batch++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < frames / 10; i++)
-            {
-                Flip();
-                host.Step();
-            }
-            samples.Add(sw.Elapsed.TotalNanoseconds / (frames / 10) / units);
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Action frameStep = () =>
         {
             Flip();
             host.Step();
-        }
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        report.Figure("animator_ns_per_unit_frame", Report.Median(samples), "ns");
-        report.Figure("animator_alloc_bytes_per_frame", allocated, "bytes");
+        };
+        report.Figure("animator_ns_per_unit_frame", Report.MedianFrameNanoseconds(quick ? 200 : 1000, frameStep) / units, "ns");
+        report.Figure("animator_alloc_bytes_per_frame", Report.AllocatedBytesPerFrame(100, frameStep), "bytes");
     }
 }

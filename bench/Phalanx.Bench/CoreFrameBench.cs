@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
@@ -30,21 +29,8 @@ public sealed class CoreFrameBench : IBenchmark
             new GameObject("m").AddComponent<Mover>();
         }
         host.Step(120); // warm up, JIT tiering
-        var frames = quick ? 300 : 2000;
-        var samples = new List<double>();
-        for (var batch = 0; batch < 10; batch++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < frames / 10; i++)
-            {
-                host.Step();
-            }
-            samples.Add(sw.Elapsed.TotalNanoseconds / (frames / 10) / count);
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        report.Figure("core_ns_per_behaviour", Report.Median(samples), "ns");
-        report.Figure("core_alloc_bytes_per_frame", allocated, "bytes");
+        Action frame = host.Step;
+        report.Figure("core_ns_per_behaviour", Report.MedianFrameNanoseconds(quick ? 300 : 2000, frame) / count, "ns");
+        report.Figure("core_alloc_bytes_per_frame", Report.AllocatedBytesPerFrame(100, frame), "bytes");
     }
 }

@@ -46,4 +46,32 @@ public sealed class Report
         var sorted = samples.OrderBy(x => x).ToArray();
         return sorted.Length == 0 ? double.NaN : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
+
+    /// <summary>The median wall time of one <paramref name="frame"/> call, in nanoseconds, over 10 timed batches.</summary>
+    public static double MedianFrameNanoseconds(int frames, Action frame)
+    {
+        var perBatch = frames / 10;
+        var samples = new List<double>();
+        for (var batch = 0; batch < 10; batch++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < perBatch; i++)
+            {
+                frame();
+            }
+            samples.Add(sw.Elapsed.TotalNanoseconds / perBatch);
+        }
+        return Median(samples);
+    }
+
+    /// <summary>Bytes this thread allocates per <paramref name="frame"/> call, averaged over <paramref name="frames"/> calls.</summary>
+    public static double AllocatedBytesPerFrame(int frames, Action frame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            frame();
+        }
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
 }

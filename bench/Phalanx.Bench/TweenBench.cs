@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
@@ -34,21 +33,8 @@ public sealed class TweenBench : IBenchmark
             }
         }
         host.Step(120);
-        var frames = quick ? 200 : 1000;
-        var samples = new List<double>();
-        for (var batch = 0; batch < 10; batch++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < frames / 10; i++)
-            {
-                host.Step();
-            }
-            samples.Add(sw.Elapsed.TotalNanoseconds / (frames / 10) / count);
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(100);
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        report.Figure("tween_ns_per_tween_frame", Report.Median(samples), "ns");
-        report.Figure("tween_alloc_bytes_per_frame", allocated, "bytes");
+        Action frame = host.Step;
+        report.Figure("tween_ns_per_tween_frame", Report.MedianFrameNanoseconds(quick ? 200 : 1000, frame) / count, "ns");
+        report.Figure("tween_alloc_bytes_per_frame", Report.AllocatedBytesPerFrame(100, frame), "bytes");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
@@ -53,23 +52,8 @@ public sealed class UiFrameBench : IBenchmark
         {
             Frame();
         }
-        var samples = new List<double>();
-        for (var batch = 0; batch < 10; batch++)
-        {
-            var sw = Stopwatch.StartNew();
-            for (var i = 0; i < frames / 10; i++)
-            {
-                Frame();
-            }
-            samples.Add(sw.Elapsed.TotalMicroseconds / (frames / 10));
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            Frame();
-        }
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        report.Figure("ui_200_elements_drag_frame_us", Report.Median(samples), "us");
-        report.Figure("ui_alloc_bytes_per_frame", allocated, "bytes");
+        Action frame = Frame;
+        report.Figure("ui_200_elements_drag_frame_us", Report.MedianFrameNanoseconds(frames, frame) / 1000.0, "us");
+        report.Figure("ui_alloc_bytes_per_frame", Report.AllocatedBytesPerFrame(100, frame), "bytes");
     }
 }
