@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Phalanx.Platform.Animation;
+
+public sealed partial class Animator
+{
+    private struct PoseBuffer
+    {
+        public Vector3[] Position;
+        public Quaternion[] Rotation;
+        public Vector3[] Scale;
+        public BoneChannels[] Mask;
+
+        public static PoseBuffer Make(int n) => new() { Position = new Vector3[n], Rotation = new Quaternion[n], Scale = new Vector3[n], Mask = new BoneChannels[n] };
+    }
+
+    private void Pose()
+    {
+        var n = _bones.Length;
+        if (n == 0)
+        {
+            return;
+        }
+        var layers = controller!.layers;
+        for (var l = 0; l < _layers.Length; l++)
+        {
+            var ls = _layers[l];
+            if (l > 0 && ls.Weight <= 0f)
+            {
+                continue;
+            }
+            var states = layers[l].states;
+            SampleState(ref _layer, ls, states[ls.Current], ls.CurveBones[ls.Current], ls.CurTime);
+            if (ls.Next >= 0)
+            {
+                SampleState(ref _sample, ls, states[ls.Next], ls.CurveBones[ls.Next], ls.NextTime);
+                var w = Mathx.Clamp01(ls.Progress);
+                for (var i = 0; i < n; i++)
+                {
+                    _layer.Position[i] = Vector3.Lerp(_layer.Position[i], _sample.Position[i], w);
+                    _layer.Rotation[i] = Quaternion.Slerp(_layer.Rotation[i], _sample.Rotation[i], w);
+                    _layer.Scale[i] = Vector3.Lerp(_layer.Scale[i], _sample.Scale[i], w);
+                    _layer.Mask[i] |= _sample.Mask[i];
+                }
+            }
+            if (l == 0)
+            {
+                Array.Copy(_layer.Position, _final.Position, n);
+                Array.Copy(_layer.Rotation, _final.Rotation, n);
+                Array.Copy(_layer.Scale, _final.Scale, n);
+                Array.Copy(_layer.Mask, _final.Mask, n);
+                continue;
+            }
+            // Higher layers override only the channels their clips animate.
+            var weight = ls.Weight;
+            for (var i = 0; i < n; i++)
+            {
+                var m = _layer.Mask[i];
+                if ((m & BoneChannels.Position) != 0)
+                {
+                    _final.Position[i] = Vector3.Lerp(_final.Position[i], _layer.Position[i], weight);
+                }
+                if ((m & BoneChannels.Rotation) != 0)
+                {
+                    _final.Rotation[i] = Quaternion.Slerp(_final.Rotation[i], _layer.Rotation[i], weight);
+                }
+                if ((m & BoneChannels.Scale) != 0)
+                {
+                    _final.Scale[i] = Vector3.Lerp(_final.Scale[i], _layer.Scale[i], weight);
+                }
+                _final.Mask[i] |= m;
+            }
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var bone = _bones[i];
+            var m = _final.Mask[i];
+            if (bone is null || m == BoneChannels.None)
+            {
+                continue;
+            }
+            if ((m & BoneChannels.Position) != 0)
+            {
+                bone.LocalPosition = _final.Position[i];
+            }
+            if ((m & BoneChannels.Rotation) != 0)
+            {
+                bone.LocalRotation = _final.Rotation[i];
+            }
+            if ((m & BoneChannels.Scale) != 0)
+            {
+                bone.LocalScale = _final.Scale[i];
+            }
+        }
+    }
+
+    private void SampleState(ref PoseBuffer into, LayerState ls, AnimatorState state, int[] curveBones, float normalizedTime)
+    {
+        var n = _bones.Length;
+        Array.Copy(_default.Position, into.Position, n);
+        Array.Copy(_default.Rotation, into.Rotation, n);
+        Array.Copy(_default.Scale, into.Scale, n);
+        Array.Clear(into.Mask, 0, n);
+        var clip = state.clip;
+        if (clip is null)
+        {
+            return;
+        }
+        var length = clip.Length;
+        var t = state.loop ? (normalizedTime - MathF.Floor(normalizedTime)) * length : Mathx.Clamp01(normalizedTime) * length;
+        var curves = clip.Baked;
+        for (var c = 0; c < curves.Length; c++)
+        {
+            var b = curveBones[c];
+            if (b < 0)
+            {
+                continue;
+            }
+            into.Mask[b] |= curves[c].Sample(t, ref into.Position[b], ref into.Rotation[b], ref into.Scale[b]);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Phalanx.Platform;
+
+/// <summary>Which frame an offset or rotation is expressed in.</summary>
+public enum Space
+{
+    World,
+    Self,
+}

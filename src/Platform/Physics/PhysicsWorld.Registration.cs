@@ -1,0 +1,305 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using static Phalanx.Platform.Physics.PhysicsBody;
+
+namespace Phalanx.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void RefreshRigidbody(Rigidbody rb, bool wants)
+    {
+        if (wants)
+        {
+            if (rb._body is null)
+            {
+                CreateBody(rb);
+            }
+            rb.GetComponentsInChildren(false, _scratchColliders);
+            var colliders = _scratchColliders.ToArray();
+            foreach (var c in colliders)
+            {
+                if (c.FindRigidbody() == rb)
+                {
+                    RefreshCollider(c);
+                }
+            }
+            return;
+        }
+        var body = rb._body;
+        if (body is null)
+        {
+            return;
+        }
+        rb._velocity = body.Velocity;
+        rb._angularVelocity = body.AngularVelocity;
+        DetachJoints(body);
+        var shapes = body.Shapes.ToArray();
+        foreach (var s in shapes)
+        {
+            RemoveCollider(s.Collider);
+        }
+        _world.Remove(body.Body);
+        RemoveBody(body);
+        rb._body = null;
+        foreach (var s in shapes)
+        {
+            // A collider left behind (its body was removed, not the collider) joins the next body up or stands alone.
+            if (s.Collider.WantsSimulation && s.Collider.FindRigidbody() != rb)
+            {
+                RefreshCollider(s.Collider);
+            }
+        }
+    }
+
+    private PhysicsBody CreateBody(Rigidbody rb)
+    {
+        var outer = rb;
+        for (var t = rb.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var up = t.GameObject.GetComponent<Rigidbody>();
+            if (up is not null && !up.IsDestroyed)
+            {
+                outer = up;
+            }
+        }
+        var group = outer == rb ? _nextGroup++ : outer._body?.Group ?? _nextGroup++;
+        var jb = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, jb, rb, rb.Transform, group) { Woken = _onWoken };
+        jb.Tag = body;
+        rb._body = body;
+        body.Teleport();
+        body.ApplySettings();
+        if (!rb.isKinematic)
+        {
+            jb.Velocity = J(rb._velocity);
+            jb.AngularVelocity = J(rb._angularVelocity);
+        }
+        AddBody(body);
+        if (rb._hasMovePosition || rb._hasMoveRotation)
+        {
+            Enqueue(body); // asked to move before it was simulated
+        }
+        _jointsPending = true; // a joint may have waited for this body
+        return body;
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        body.Index = _bodies.Count;
+        body.Registered = true;
+        _bodies.Add(body);
+        _orderDirty = true;
+        var owner = body.Owner;
+        if (owner.PoseListener is PhysicsBody first)
+        {
+            body.NextOnOwner = first.NextOnOwner;
+            first.NextOnOwner = body;
+        }
+        else
+        {
+            owner.PoseListener = body;
+        }
+        if (owner.PoseChanged)
+        {
+            Enqueue(body);
+        }
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        _bodies.Remove(body);
+        body.Registered = false;
+        _orderDirty = true;
+        var owner = body.Owner;
+        if (owner.PoseListener == body)
+        {
+            owner.PoseListener = body.NextOnOwner;
+        }
+        else
+        {
+            for (var b = owner.PoseListener as PhysicsBody; b is not null; b = b.NextOnOwner)
+            {
+                if (b.NextOnOwner == body)
+                {
+                    b.NextOnOwner = body.NextOnOwner;
+                    break;
+                }
+            }
+        }
+        body.NextOnOwner = null;
+    }
+
+    /// <summary>Has the next step look at <paramref name="body"/>: its transform moved, or it was asked to move.</summary>
+    internal void Enqueue(PhysicsBody body)
+    {
+        if (!body.Queued)
+        {
+            body.Queued = true;
+            _queued.Add(body);
+        }
+    }
+
+    internal void RefreshCollider(Collider c)
+    {
+        if (c._shape is not null)
+        {
+            RemoveCollider(c);
+        }
+        if (!c.WantsSimulation)
+        {
+            return;
+        }
+        var rb = c.FindRigidbody();
+        PhysicsBody body;
+        if (rb is not null && rb.GameObject.ActiveInHierarchy)
+        {
+            body = rb._body ?? CreateBody(rb);
+        }
+        else
+        {
+            var jb = _world.CreateRigidBody();
+            body = new PhysicsBody(this, jb, null, c.Transform, 0);
+            jb.Tag = body;
+            body.Teleport();
+            body.ApplySettings();
+            AddBody(body);
+        }
+        var bodyRot = body.Owner.Rotation;
+        var inv = Quaternion.Inverse(bodyRot);
+        var worldCenter = c.Transform.TransformPoint(c.center);
+        var localPos = Vector3.Transform(worldCenter - body.Owner.Position, inv);
+        var localRot = inv * c.Transform.Rotation;
+        if (c is CapsuleCollider capsule)
+        {
+            localRot *= capsule.AxisRotation;
+        }
+        var inner = c.CreateShape(c.Transform.LossyScale);
+        var shape = new ColliderShape(c, inner, J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body);
+        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Shapes.Add(shape);
+        body.ApplyMass();
+        c._shape = shape;
+        c._attached = body.Component;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var shape = c._shape;
+        if (shape is null)
+        {
+            return;
+        }
+        c._shape = null;
+        c._attached = null;
+        UnparkShape(shape);
+        var body = shape.Body;
+        body.Shapes.Remove(shape);
+        if (body.Component is null)
+        {
+            _world.Remove(body.Body);
+            RemoveBody(body);
+        }
+        else
+        {
+            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.ApplyMass();
+            body.Body.SetActivationState(true);
+        }
+    }
+
+    internal void RefreshJoint(CharacterJoint joint, bool wants)
+    {
+        if (wants)
+        {
+            if (joint._link is null)
+            {
+                joint._link = new JointLink(joint);
+                _joints.Add(joint._link);
+                _jointsPending = true;
+            }
+            return;
+        }
+        if (joint._link is { } link)
+        {
+            DestroyConstraints(link);
+            _joints.Remove(link);
+            joint._link = null;
+        }
+    }
+
+    private void DetachJoints(PhysicsBody body)
+    {
+        foreach (var link in _joints)
+        {
+            if (link.A == body || link.B == body)
+            {
+                DestroyConstraints(link);
+            }
+        }
+    }
+
+    private void DestroyConstraints(JointLink link)
+    {
+        foreach (var part in link.Parts)
+        {
+            if (part.IsValid)
+            {
+                _world.Remove(part);
+            }
+        }
+        link.Parts.Clear();
+        link.A = link.B = null;
+        _jointsPending = true;
+    }
+
+    private void BuildPendingJoints()
+    {
+        if (!_jointsPending)
+        {
+            return; // every joint is built; adding a joint or a body, or removing one, sets this again
+        }
+        var waiting = false;
+        for (var i = 0; i < _joints.Count; i++)
+        {
+            var link = _joints[i];
+            if (link.Created)
+            {
+                continue;
+            }
+            var joint = link.Joint;
+            var a = joint.GameObject.GetComponent<Rigidbody>()?._body;
+            var b = joint.connectedBody.IsAlive() ? joint.connectedBody!._body : null;
+            if (a is null || b is null)
+            {
+                waiting = true;
+                continue;
+            }
+            link.A = a;
+            link.B = b;
+            var t = joint.Transform;
+            var anchor = J(t.TransformPoint(joint.anchor));
+            var axis = J(Vector3.Normalize(t.TransformDirection(joint.axis)));
+            if (joint.hinge)
+            {
+                var hinge = new HingeJoint(_world, b.Body, a.Body, anchor, axis, AngularLimit.FromDegree(joint.hingeMin, joint.hingeMax));
+                link.Parts.Add(hinge.BallSocket);
+                link.Parts.Add(hinge.HingeAngle);
+            }
+            else
+            {
+                var socket = _world.CreateConstraint<BallSocket>(b.Body, a.Body);
+                socket.Initialize(anchor);
+                var cone = _world.CreateConstraint<ConeLimit>(b.Body, a.Body);
+                cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(joint.swingLimit, 0.1f)));
+                var twist = _world.CreateConstraint<TwistAngle>(b.Body, a.Body);
+                twist.Initialize(axis, axis, AngularLimit.FromDegree(joint.lowTwistLimit, joint.highTwistLimit));
+                link.Parts.Add(socket);
+                link.Parts.Add(cone);
+                link.Parts.Add(twist);
+            }
+        }
+        _jointsPending = waiting;
+    }
+}
