@@ -10,8 +10,6 @@ namespace States;
 public sealed class GameState : AState
 {
     [Inject] private LevelsManager _levelsManager = null!;
-    [Inject] private GamePanel _gamePanel = null!;
-    [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
 
