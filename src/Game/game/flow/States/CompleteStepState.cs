@@ -1,9 +1,3 @@
-using Gameplay;
-using Level;
-using Phalanx.Platform.Injection;
-using Pool;
-using Ui.Panels;
-
 namespace States;
 
 /// <summary>A reserved step between the fight and the complete screen; nothing switches to it.</summary>

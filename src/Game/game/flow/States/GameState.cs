@@ -2,7 +2,6 @@ using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
 using Services.Analytics;
-using Ui.Panels;
 
 namespace States;
 
