@@ -5,10 +5,9 @@ degrees: +x tips a bone's top forward (a hanging limb swings back), +-z lifts an
 
     python3 tools/make_clips.py
 """
-import json
-import os
+import generated
 
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "animations")
+SCRIPT = "tools/make_clips.py"
 HIPS_Y = 0.9
 
 
@@ -21,10 +20,8 @@ def position(path, keys):
 
 
 def clip(name, length, loop, curves, comment):
-    with open(os.path.join(OUT, f"unit_{name}.asset.json"), "w") as f:
-        f.write("// " + comment + "\n")
-        json.dump({"type": "AnimationClip", "length": length, "loop": loop, "curves": curves}, f, indent=2)
-        f.write("\n")
+    generated.write_json(f"animations/unit_{name}.asset.json",
+                         {"type": "AnimationClip", "length": length, "loop": loop, "curves": curves}, SCRIPT, comment)
 
 
 def main():

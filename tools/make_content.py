@@ -1,20 +1,25 @@
 #!/usr/bin/env python3
 """Writes the game's content files under assets/: materials, track pieces, effects, the levels and their sets,
-the settings installers and the game scene. The levels are laid out by hand in LEVELS below; this script only
-turns those short lists into prefab files, so a level is changed here and the files are written again:
+and the settings installers. The levels are laid out by hand in the level tables assets/levels/<set>.levels.txt
+(the format is described at the top of each table); this script turns each table into the set's asset and one
+prefab file a level, so a level is changed in its table and the files are written again:
 
-    python3 tools/make_content.py
+    python3 tools/make_assets.py      (every generator; or python3 tools/make_content.py for this one)
+
+The game scene (assets/scenes/game.scene.json) and the crowd and unit prefabs are edited by hand, not here.
 
 Geometry the pieces are sized for (the crowd prefabs' formation): columns 0.8 apart, rows 1.7 apart, a unit's
 capsule 0.35 wide in radius and 1.8 tall, 6 columns at most in one block (half-width 2.0 + 0.35), beyond that
 the split wall's blocks stand at x = +-2.4, +-1.6, +-0.8 (9, 8 and 7 columns: inner edges 2.05, 1.25, 0.45).
 The crowd runs at 6 units a second; every unit in the first wall is 5 units, and each neutral unit adds 5.
 """
-import json
 import os
-import re
+import sys
 
-ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets")
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import generated  # noqa: E402
+
+SCRIPT = "tools/make_content.py"
 MATERIAL = "Phalanx.Platform.Rendering.Material"
 
 LAYER_OBSTACLE = 12
@@ -25,21 +30,8 @@ LAYER_SOLID = 17
 TRACK_HALF = 3.6
 
 
-def write(path, data, comment=None):
-    full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w") as f:
-        if comment:
-            f.write("// " + comment + "\n")
-        json.dump(data, f, indent=2)
-        f.write("\n")
-
-
-def read_json(path):
-    with open(os.path.join(ROOT, path)) as f:
-        text = f.read()
-    text = re.sub(r"^\s*//.*$", "", text, flags=re.M)
-    return json.loads(text)
+def write(path, data, comment=None, source=None):
+    generated.write_json(path, data, SCRIPT, comment, source)
 
 
 # ---------------------------------------------------------------- materials
@@ -256,61 +248,60 @@ def effects():
 
 # ---------------------------------------------------------------- levels
 
-# Each level: (name, idea, length of the run to the finish line, enemies, objects) with objects as
-# (kind, z, x). Kinds: n = neutral unit; pillar, gate, bar_low, bar_high, blade, sl/sr/sc = spikes left, right,
-# centre, bl/br = side block left, right.
-LEVELS = {
-    "set1": [
-        ("First Steps", "widen the wall (drag down) to reach the neutral units beside the centre line", 190, 26, [
-            ("n", 20, 0), ("n", 40, 1.6), ("n", 60, -1.6), ("n", 85, 0), ("n", 105, 1.8), ("n", 125, -1.8),
-            ("n", 150, 0)]),
-        ("Mind Your Head", "a high bar sweeps the upper rows: keep the wall wide and low", 200, 24, [
-            ("n", 18, 0), ("n", 36, 1.2), ("n", 54, -1.2), ("bar_high", 75, 0), ("n", 95, 0), ("n", 112, 1.6),
-            ("n", 128, -1.6), ("bar_high", 150, 0), ("n", 170, 0)]),
-        ("Split Up", "a central pillar: only the split wall (drag all the way down) gets past whole", 210, 32, [
-            ("n", 18, 0), ("n", 34, 1.2), ("n", 50, -1.2), ("pillar", 72, 0), ("n", 90, 2.4), ("n", 90, -2.4),
-            ("n", 115, 0), ("n", 130, 1.6), ("pillar", 155, 0), ("n", 175, -2.4), ("n", 175, 2.4)]),
-        ("Squeeze", "a narrow gate: narrow to two columns (drag up) before it; drags are locked inside", 220, 33, [
-            ("n", 18, 0), ("n", 34, 1.2), ("n", 50, -1.2), ("n", 64, 0), ("gate", 85, 0), ("n", 105, 0),
-            ("n", 120, 1.6), ("n", 136, -1.6), ("gate", 160, 0), ("n", 180, 0), ("n", 195, 1.2)]),
-        ("Sharp Edges", "spikes and side blocks: read which side is safe and shape the wall for it", 230, 28, [
-            ("n", 18, 0), ("n", 34, 1.2), ("n", 48, -1.2), ("sl", 66, 0), ("n", 82, 1.6), ("br", 100, 0),
-            ("n", 116, -0.8), ("n", 130, 0), ("sc", 150, 0), ("n", 166, 2.4), ("n", 166, -2.4), ("bl", 186, 0),
-            ("n", 202, 0.8)]),
-        ("All Together", "bar, pillar and gate in a row: wide, then split, then narrow", 250, 38, [
-            ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("n", 58, 0), ("bar_high", 76, 0), ("n", 92, 1.6),
-            ("n", 92, -1.6), ("pillar", 115, 0), ("n", 132, 2.4), ("n", 132, -2.4), ("gate", 158, 0), ("n", 176, 0),
-            ("n", 192, 1.2), ("blade", 212, 2.4), ("n", 228, -0.8)]),
-    ],
-    "set2": [
-        ("Spinning Blades", "blades sweep one side at knee height: stack narrow on the other side", 220, 31, [
-            ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("blade", 62, 2.6), ("n", 78, -1.2), ("n", 92, 0),
-            ("blade", 112, -2.6), ("n", 128, 1.2), ("n", 142, 0), ("blade", 162, 2.6), ("blade", 162, -2.6),
-            ("n", 182, 0), ("n", 198, 0.8)]),
-        ("Low Ceiling", "a low bar leaves two rows: spread out as wide as the wall goes", 230, 33, [
-            ("n", 16, 0), ("n", 30, 1.6), ("n", 44, -1.6), ("n", 58, 0), ("bar_low", 78, 0), ("n", 94, 2.0),
-            ("n", 94, -2.0), ("n", 110, 0), ("bar_high", 130, 0), ("n", 146, 1.2), ("n", 160, -1.2),
-            ("bar_low", 182, 0), ("n", 200, 0), ("n", 214, 1.6)]),
-        ("Slalom", "side blocks left and right, then a pillar: narrow, narrow, split", 240, 37, [
-            ("n", 16, 0), ("n", 30, 0.8), ("n", 44, -0.8), ("bl", 62, 0), ("n", 78, 0), ("br", 96, 0),
-            ("n", 112, 0.8), ("n", 126, -0.8), ("pillar", 148, 0), ("n", 166, 2.4), ("n", 166, -2.4),
-            ("bl", 188, 0), ("n", 206, 0), ("n", 220, 1.2)]),
-        ("Double Gate", "two gates close together: narrow early, no time to widen between", 240, 38, [
-            ("n", 16, 0), ("n", 30, 1.2), ("n", 44, -1.2), ("n", 58, 0), ("n", 72, 1.6), ("gate", 92, 0),
-            ("gate", 104, 0), ("n", 122, 0), ("n", 136, 1.6), ("n", 150, -1.6), ("bar_high", 170, 0),
-            ("n", 188, 0), ("gate", 210, 0), ("n", 228, 0)]),
-        ("Gauntlet", "every obstacle kind in quick succession", 260, 40, [
-            ("n", 16, 0), ("n", 28, 1.2), ("n", 40, -1.2), ("n", 52, 0), ("sc", 68, 0), ("n", 82, 2.4),
-            ("n", 82, -2.4), ("pillar", 100, 0), ("n", 116, 0), ("bar_high", 134, 0), ("n", 150, 1.6),
-            ("n", 150, -1.6), ("gate", 172, 0), ("n", 188, 0), ("blade", 206, 2.6), ("n", 220, -1.2),
-            ("bl", 238, 0), ("n", 250, 0.8)]),
-        ("Last Stand", "a long run with a big army waiting: miss few neutral units", 300, 44, [
-            ("n", 16, 0), ("n", 28, 1.2), ("n", 40, -1.2), ("n", 52, 0), ("n", 64, 1.6), ("n", 64, -1.6),
-            ("bar_high", 84, 0), ("n", 100, 0), ("pillar", 120, 0), ("n", 136, 2.4), ("n", 136, -2.4),
-            ("gate", 160, 0), ("n", 176, 0), ("n", 190, 1.2), ("sl", 206, 0), ("n", 220, 1.6), ("bar_low", 240, 0),
-            ("n", 256, 2.0), ("n", 256, -2.0), ("br", 274, 0), ("n", 288, -0.8)]),
-    ],
-}
+class TableError(Exception):
+    pass
+
+
+def read_levels(path):
+    """Reads a level table: [(name, idea, length, enemies, [(kind, z, x), ...]), ...] in file order."""
+    levels = []
+    with open(path) as f:
+        lines = f.read().split("\n")
+    where = os.path.relpath(path, generated.ROOT)
+
+    def fail(number, problem):
+        raise TableError(f"assets/{where}:{number}: {problem}")
+
+    def number_of(text, number, what):
+        try:
+            return int(text)
+        except ValueError:
+            try:
+                return float(text)
+            except ValueError:
+                fail(number, f"{what} '{text}' is not a number")
+
+    for number, line in enumerate(lines, 1):
+        line = line.strip()
+        if not line or line.startswith("#"):
+            continue
+        word, _, rest = line.partition(" ")
+        rest = rest.strip()
+        if word == "level":
+            if not rest:
+                fail(number, "a level needs a name")
+            levels.append({"name": rest, "objects": [], "line": number})
+            continue
+        if not levels:
+            fail(number, "expected 'level <name>' first")
+        level = levels[-1]
+        if word in ("idea", "length", "enemies"):
+            if word in level:
+                fail(number, f"'{word}' given twice for level '{level['name']}'")
+            level[word] = rest if word == "idea" else number_of(rest, number, word)
+        elif word in KIND_PREFAB:
+            parts = line.split()
+            if len(parts) != 3:
+                fail(number, f"expected '<kind> <z> <x>', found '{line}'")
+            level["objects"].append((word, number_of(parts[1], number, "z"), number_of(parts[2], number, "x")))
+        else:
+            fail(number, f"unknown word '{word}' (level, idea, length, enemies or a kind: {', '.join(KIND_PREFAB)})")
+    for level in levels:
+        for key in ("idea", "length", "enemies"):
+            if key not in level:
+                fail(level["line"], f"level '{level['name']}' has no '{key}'")
+    return [(lv["name"], lv["idea"], lv["length"], lv["enemies"], lv["objects"]) for lv in levels]
+
 
 KIND_PREFAB = {
     "n": "neutral_unit", "pillar": "pillar", "gate": "narrow_gate", "bar_low": "bar_low", "bar_high": "bar_high",
@@ -372,17 +363,20 @@ def main():
     sets = []
     schemes = []
     number = 0
-    for set_name, levels in LEVELS.items():
+    tables = sorted(f for f in os.listdir(os.path.join(generated.ROOT, "levels")) if f.endswith(".levels.txt"))
+    for table in tables:
+        set_name = table[:-len(".levels.txt")]
         paths = []
-        for i, (name, idea, length, enemies, objects) in enumerate(levels):
+        for i, (name, idea, length, enemies, objects) in enumerate(read_levels(os.path.join(generated.ROOT, "levels", table))):
             number += 1
             path = f"levels/{set_name}/level_{i + 1:02d}.prefab.json"
             write(path, level_prefab(name, idea, length, enemies, objects),
-                  f"Level {number}, \"{name}\": {idea}. {length / 6:.0f} s of running, {enemies} enemies.")
+                  f"Level {number}, \"{name}\": {idea}. {length / 6:.0f} s of running, {enemies} enemies.",
+                  source="levels/" + table)
             paths.append(path)
             p, o, top, bottom = SCHEMES[(number - 1) % len(SCHEMES)]
             schemes.append({"defaultSegment": p, "obstacleSegment": o, "background": {"top": top, "bottom": bottom}})
-        write(f"levels/{set_name}.asset.json", {"type": "LevelsSet", "levels": paths})
+        write(f"levels/{set_name}.asset.json", {"type": "LevelsSet", "levels": paths}, source="levels/" + table)
         sets.append(f"levels/{set_name}.asset.json")
 
     write("settings/game_settings_installer.asset.json", {
@@ -400,17 +394,9 @@ def main():
           "How far the camera backs off as the wall grows from no rows to full height (and beyond).")
     write("settings/audio_mixer.asset.json", {"type": "AudioMixer"})
 
-    # The pooled push effect: the crowd's flash plus a spark burst every cycle while it is out of the pool.
-    push = read_json("prefabs/push_effect.prefab.json")
-    push["children"] = [c for c in push.get("children", []) if c.get("prefab") != "prefabs/effects/push_burst.prefab.json"]
-    push["children"].append({"prefab": "prefabs/effects/push_burst.prefab.json"})
-    write("prefabs/push_effect.prefab.json", push, "The flash and sparks shown where a kicked unit is hit; parks itself after its lifetime.")
-
-    import scene
-    write("scenes/game.scene.json", scene.build(read_json), "The game: services, crowds, camera, track levels, screens.")
-
 
 if __name__ == "__main__":
-    import sys
-    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
-    main()
+    try:
+        main()
+    except TableError as e:
+        sys.exit(str(e))

@@ -9,9 +9,11 @@ import random
 import struct
 import wave
 
+import generated
+
 RATE = 22050
 BPM = 112
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets", "sounds", "music.wav")
+OUT = os.path.join(generated.ROOT, "sounds", "music.wav")
 
 # Chords of the loop (root MIDI notes of a minor-flavoured march: i - VI - III - VII), two bars each.
 CHORDS = [(57, (0, 3, 7)), (53, (0, 4, 7)), (60, (0, 4, 7)), (55, (0, 4, 7))]
@@ -65,6 +67,7 @@ def main():
         w.setsampwidth(2)
         w.setframerate(RATE)
         w.writeframes(b"".join(struct.pack("<h", int(v / peak * 0.7 * 32767)) for v in out))
+    generated.record(OUT, "tools/make_music.py")
 
 
 if __name__ == "__main__":

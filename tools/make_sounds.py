@@ -10,8 +10,10 @@ import random
 import struct
 import wave
 
+import generated
+
 RATE = 22050
-OUT = os.path.join(os.path.dirname(__file__), "..", "assets", "sounds")
+OUT = os.path.join(generated.ROOT, "sounds")
 
 
 def envelope(i, n, attack=0.01, release=0.3):
@@ -62,7 +64,7 @@ def write(name, samples):
         w.setsampwidth(2)
         w.setframerate(RATE)
         w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s)) * 32767)) for s in samples))
-    print(path)
+    generated.record(path, "tools/make_sounds.py")
 
 
 def main():

@@ -10,7 +10,7 @@ public sealed class AnimatorBench : IBenchmark
 {
     public string Name => "animator";
 
-    private static readonly string[] Bones =
+    private static readonly string[] s_bones =
     {
         "hips", "hips/spine", "hips/spine/chest", "hips/spine/chest/head", "hips/spine/chest/armL", "hips/spine/chest/armL/foreL",
         "hips/spine/chest/armR", "hips/spine/chest/armR/foreR", "hips/legL", "hips/legL/shinL", "hips/legR",
@@ -19,9 +19,9 @@ public sealed class AnimatorBench : IBenchmark
     private static AnimationClip Clip(string name, float swing, float seconds)
     {
         var clip = new AnimationClip { Name = name, length = seconds };
-        for (var b = 0; b < Bones.Length; b++)
+        for (var b = 0; b < s_bones.Length; b++)
         {
-            var curve = new BoneCurve { path = Bones[b] };
+            var curve = new BoneCurve { path = s_bones[b] };
             for (var k = 0; k <= 4; k++)
             {
                 var t = seconds * k / 4f;
@@ -69,7 +69,7 @@ public sealed class AnimatorBench : IBenchmark
         for (var i = 0; i < units; i++)
         {
             var root = new GameObject("unit");
-            foreach (var path in Bones)
+            foreach (var path in s_bones)
             {
                 var slash = path.LastIndexOf('/');
                 var parent = slash < 0 ? root.Transform : root.Transform.Find(path[..slash])!;

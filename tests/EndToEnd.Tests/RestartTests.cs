@@ -85,6 +85,8 @@ public sealed class RestartTests
             process.Kill(entireProcessTree: true);
             return (-1, "timed out\n" + stdout);
         }
+#pragma warning disable RS0030 // the process has exited, so its error stream is read to the end: nothing blocks
         return (process.ExitCode, stdout + stderr.Result);
+#pragma warning restore RS0030
     }
 }

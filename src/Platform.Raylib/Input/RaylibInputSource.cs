@@ -11,7 +11,7 @@ namespace Phalanx.Platform.Raylib.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Device)[] Map =
+    private static readonly (Key Key, KeyboardKey Device)[] s_map =
     {
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
@@ -29,7 +29,7 @@ public sealed class RaylibInputSource : IInputSource
         sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         var height = RL.GetScreenHeight();
         sample.PointerPosition = new Vector2(RL.GetMouseX(), height - RL.GetMouseY());
-        foreach (var (key, device) in Map)
+        foreach (var (key, device) in s_map)
         {
             sample.SetKey(key, RL.IsKeyDown(device));
         }

@@ -14,7 +14,7 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Glyph size the atlas is rendered at (pixels).</summary>
     public const int AtlasSize = 128;
 
-    private static readonly string[] CandidateNames =
+    private static readonly string[] s_candidateNames =
     {
         "DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "FreeSans.ttf",
         "Arial.ttf", "arial.ttf", "segoeui.ttf", "Helvetica.ttc",
@@ -89,7 +89,7 @@ public sealed class FontLibrary : IDisposable
         {
             dirs.Add(windows);
         }
-        foreach (var name in CandidateNames)
+        foreach (var name in s_candidateNames)
         {
             foreach (var dir in dirs)
             {

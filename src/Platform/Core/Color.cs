@@ -80,8 +80,8 @@ public struct Color : IEquatable<Color>
 
     public readonly string ToHex()
     {
-        var (R, G, B, A) = ToBytes();
-        return FormattableString.Invariant($"#{R:X2}{G:X2}{B:X2}{A:X2}");
+        var (red, green, blue, alpha) = ToBytes();
+        return FormattableString.Invariant($"#{red:X2}{green:X2}{blue:X2}{alpha:X2}");
     }
 
     public readonly bool Equals(Color other) => r == other.r && g == other.g && b == other.b && a == other.a;

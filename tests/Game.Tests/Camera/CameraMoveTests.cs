@@ -42,7 +42,7 @@ public sealed class CameraMoveTests
     public void The_fight_move_ends_at_the_offset_pose_with_the_fight_orientation_after_its_duration()
     {
         var (host, controller, _, _) = BuildRig();
-        using var _h = host;
+        using var hostScope = host;
         controller.StartFollow();
         var encounter = new Vector3(0, 0, 120);
         Assert.Equal(2f, controller.MoveToFight(encounter));
@@ -64,7 +64,7 @@ public sealed class CameraMoveTests
     public void Reset_during_the_fight_move_stops_it_at_the_default_pose()
     {
         var (host, controller, _, _) = BuildRig();
-        using var _h = host;
+        using var hostScope = host;
         controller.MoveToFight(new Vector3(0, 0, 120));
         host.StepSeconds(0.5f);
         controller.Reset();
@@ -81,7 +81,7 @@ public sealed class CameraMoveTests
     public void The_zoom_aims_at_the_distance_its_progression_picks_along_the_unit_axis(float progression, float distance)
     {
         var (host, _, _, zoom) = BuildRig();
-        using var _h = host;
+        using var hostScope = host;
         var tween = zoom.Run(progression);
         host.StepSeconds(0.5f);
         Assert.True(tween.IsComplete);
@@ -92,7 +92,7 @@ public sealed class CameraMoveTests
     public void A_burst_of_zooms_leaves_one_live_tween_aiming_at_the_last_progression_and_reset_stops_it()
     {
         var (host, controller, _, zoom) = BuildRig();
-        using var _h = host;
+        using var hostScope = host;
         var first = zoom.Run(1f);
         host.Step(5);
         var second = zoom.Run(0.2f);
@@ -114,7 +114,7 @@ public sealed class CameraMoveTests
     public void The_speed_based_zoom_takes_distance_over_speed()
     {
         var (host, _, _, zoom) = BuildRig();
-        using var _h = host;
+        using var hostScope = host;
         zoom.zoom!.speedBased = true;
         zoom.zoom.duration = 4f;
         zoom.zoom.ease = Ease.Linear;

@@ -7,7 +7,6 @@ namespace Pool;
 /// <summary>Shows and hides the level-complete effect.</summary>
 public sealed class EffectsManager : Behaviour, IInitializable
 {
-    [Inject] private Settings _settings = null!;
     public ParticleSystem? completeEffect;
     public Transform? container;
 

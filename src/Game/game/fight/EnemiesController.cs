@@ -16,7 +16,6 @@ public sealed class EnemiesController : Behaviour
     private UnitsPusher? _pusher;
     private UnitsTransformation _transformation = null!;
     private Unit[] _units = [];
-    private AUnitTriggerHandler[]? _triggerHandlers;
 
     public Vector3 Position => _transform.Position;
 

@@ -10,7 +10,6 @@ namespace Level;
 public sealed class WinLoseChecker : IInitializable, IDisposable
 {
     [Inject] private PlayerUnitsController _playerUnitsController = null!;
-    [Inject] private EnemyUnitsController _enemyUnitsController = null!;
     [Inject] private FightController _fightController = null!;
     private FinishLine? _finishLine;
 

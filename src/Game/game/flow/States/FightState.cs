@@ -7,7 +7,6 @@ namespace States;
 /// <summary>The finale: the fight controller runs the fight and the checker maps its result.</summary>
 public sealed class FightState : AState
 {
-    [Inject] private GameplayController _gameplayController = null!;
     [Inject] private FightController _fightController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
 

@@ -2,7 +2,6 @@ using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
 using Services.Analytics;
-using Ui.Panels;
 
 namespace States;
 
@@ -10,8 +9,6 @@ namespace States;
 public sealed class GameState : AState
 {
     [Inject] private LevelsManager _levelsManager = null!;
-    [Inject] private GamePanel _gamePanel = null!;
-    [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
 

@@ -12,8 +12,6 @@ public sealed class MenuState : AState
 {
     [Inject] private LevelsLoader _levelsLoader = null!;
     [Inject] private MenuPanel _menuPanel = null!;
-    [Inject] private SharedPanel _sharedPanel = null!;
-    [Inject] private GamePanel _gamePanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
 

@@ -7,7 +7,7 @@ namespace Packages.FSM.Components;
 /// <summary>The animation front end of a character: owns its animator and drives it by parameter and state hashes.</summary>
 public class AnimationController : Behaviour
 {
-    private static readonly int ResetHash = Animator.StringToHash("Reset");
+    private static readonly int s_resetHash = Animator.StringToHash("Reset");
 
     // Set from the scene file.
     private Animator? animator = null;
@@ -28,5 +28,5 @@ public class AnimationController : Behaviour
         Animator.CrossFade(hash, normalizedTimeDuration, layer, GameRandom.Range(0f, 1f));
 
     /// <summary>Sets the "Reset" trigger, leaving the other triggers as they are.</summary>
-    public void Reset() => Animator.SetTrigger(ResetHash);
+    public void Reset() => Animator.SetTrigger(s_resetHash);
 }
