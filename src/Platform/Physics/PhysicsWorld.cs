@@ -64,7 +64,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhaseFilter,
     private PhysicsWorld(World owner)
     {
         _owner = owner;
-        Settings = owner.GetService<PhysicsSettings>() ?? PhysicsSettings.Default;
+        Settings = PhysicsSettings.Of(owner);
         _world = new JWorld();
         _world.Gravity = J(Settings.gravity);
         _world.BroadPhaseFilter = this;
