@@ -48,6 +48,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        s_started = true;
         var capture = t_capture;
         if (capture is not null)
         {
@@ -57,7 +58,6 @@ public static class Log
                 return;
             }
         }
-        s_started = true;
         if (level < s_consoleLevel)
         {
             return;
