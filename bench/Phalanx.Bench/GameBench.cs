@@ -26,17 +26,7 @@ public sealed class GameBench : IBenchmark
             Console.WriteLine("game: skipped, no assets folder with scenes/game.scene.json");
             return;
         }
-        // The game logs its progression events; the report keeps to figures.
-        var quiet = Log.ConsoleLevel;
-        Log.ConsoleLevel = LogLevel.Warning;
-        try
-        {
-            Measure(assets, quick, report);
-        }
-        finally
-        {
-            Log.ConsoleLevel = quiet;
-        }
+        Measure(assets, quick, report);
     }
 
     private static void Measure(string assets, bool quick, Report report)

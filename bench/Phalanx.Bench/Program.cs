@@ -1,3 +1,5 @@
+using Phalanx.Platform;
+
 namespace Phalanx.Bench;
 
 /// <summary>
@@ -8,6 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The game logs its progression events; the report keeps to figures.
+        Log.ConsoleLevel = LogLevel.Warning;
         var quick = args.Contains("--quick");
         var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         // Every benchmark in this assembly, in name order, so adding one needs no registration.

@@ -6,7 +6,6 @@ using States;
 namespace Phalanx.EndToEnd.Tests;
 
 /// <summary>The autoplay player on the real game scene and its whole level catalogue.</summary>
-[Collection("game scene")]
 public sealed class GameAutoplayTests
 {
     private const string GameScene = "scenes/game.scene.json";

@@ -14,7 +14,6 @@ using States;
 namespace Phalanx.EndToEnd.Tests;
 
 /// <summary>The real game scene and level catalogue, headless.</summary>
-[Collection("game scene")]
 public sealed class GameSceneTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-e2e-" + Guid.NewGuid().ToString("N"));

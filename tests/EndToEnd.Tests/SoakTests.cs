@@ -2,7 +2,6 @@ using Phalanx.App;
 
 namespace Phalanx.EndToEnd.Tests;
 
-[Collection("game scene")]
 public sealed class SoakTests
 {
     [Fact]

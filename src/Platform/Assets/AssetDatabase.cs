@@ -24,8 +24,6 @@ public readonly record struct AssetFile(AssetDatabase Database, string Path, str
 /// </remarks>
 public sealed class AssetDatabase
 {
-    private static AssetDatabase? s_default;
-
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<AssetFile, Asset>> _loaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _prefabsInProgress = new();
@@ -44,11 +42,14 @@ public sealed class AssetDatabase
         _realRoot = RealPath(Root);
     }
 
-    /// <summary>The database the game uses (the folder next to the executable unless set at start-up).</summary>
+    /// <summary>
+    /// The database the current world's game uses (the folder next to the executable unless set at start-up). Each
+    /// world keeps its own, so one world's loaded assets are never handed to another.
+    /// </summary>
     public static AssetDatabase Default
     {
-        get => s_default ??= new AssetDatabase();
-        set => s_default = value;
+        get => Slot.Of(World.Current).Database ??= new AssetDatabase();
+        set => Slot.Of(World.Current).Database = value;
     }
 
     public string Root { get; }
@@ -263,5 +264,13 @@ public sealed class AssetDatabase
             }
         }
         return current;
+    }
+
+    /// <summary>The world's current database.</summary>
+    private sealed class Slot
+    {
+        public AssetDatabase? Database { get; set; }
+
+        public static Slot Of(World world) => world.GetOrAddService(static _ => new Slot());
     }
 }

@@ -13,7 +13,7 @@ public static class Layers
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, PhysicsSettings.LayerCount - 1);
-        Physics.Physics.Settings.layers[layer] = name ?? string.Empty;
+        Physics.Physics.SettingsOf(World.Current).layers[layer] = name ?? string.Empty;
     }
 
     /// <summary>The layer's name, empty when it has none.</summary>

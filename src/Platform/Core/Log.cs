@@ -19,8 +19,26 @@ public static class Log
     [ThreadStatic] private static LogCapture? t_capture;
     private static readonly object s_consoleLock = new();
 
-    /// <summary>Lowest level written to the console; captures always see everything.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    private static LogLevel s_consoleLevel = LogLevel.Info;
+    private static volatile bool s_started;
+
+    /// <summary>
+    /// Lowest level written to the console; captures always see everything. This is start-up configuration of the
+    /// process, not state of a world: an executable may set it before anything is logged, and from the first logged
+    /// line on it is fixed, so worlds running side by side read one unchanging value and none can change it under another.
+    /// </summary>
+    public static LogLevel ConsoleLevel
+    {
+        get => s_consoleLevel;
+        set
+        {
+            if (s_started && value != s_consoleLevel)
+            {
+                throw new InvalidOperationException("The console log level is fixed once something was logged; set it at start-up.");
+            }
+            s_consoleLevel = value;
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -30,6 +48,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        s_started = true;
         var capture = t_capture;
         if (capture is not null)
         {
@@ -39,7 +58,7 @@ public static class Log
                 return;
             }
         }
-        if (level < ConsoleLevel)
+        if (level < s_consoleLevel)
         {
             return;
         }

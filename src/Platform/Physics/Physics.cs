@@ -11,21 +11,23 @@ public static class Physics
     /// <summary>The current world's physics.</summary>
     public static PhysicsWorld World => PhysicsWorld.For(Platform.World.Current);
 
-    /// <summary>The current world's settings (the defaults when no world is current).</summary>
-    public static PhysicsSettings Settings =>
-        Platform.World.CurrentOrNull is { } w ? (PhysicsWorld.Of(w)?.Settings ?? w.GetService<PhysicsSettings>() ?? PhysicsSettings.Default) : PhysicsSettings.Default;
+    /// <summary>The current world's settings; with no world current, a fresh table of the defaults (read it, don't keep it).</summary>
+    public static PhysicsSettings Settings => Platform.World.CurrentOrNull is { } w ? SettingsOf(w) : new PhysicsSettings();
 
     public static Vector3 Gravity
     {
         get => Settings.gravity;
-        set => Settings.gravity = value;
+        set => SettingsOf(Platform.World.Current).gravity = value;
     }
 
     public static bool QueriesHitTriggers
     {
         get => Settings.queriesHitTriggers;
-        set => Settings.queriesHitTriggers = value;
+        set => SettingsOf(Platform.World.Current).queriesHitTriggers = value;
     }
+
+    /// <summary>The settings <paramref name="world"/>'s physics runs with (its own copy of the defaults until it is given some).</summary>
+    internal static PhysicsSettings SettingsOf(Platform.World world) => PhysicsWorld.Of(world)?.Settings ?? PhysicsSettings.Of(world);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
@@ -40,20 +42,28 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphere(position, radius, results, layerMask, queryTriggerInteraction);
 
-    private static Collider[] s_overlapBuffer = new Collider[64];
-
     /// <summary>Colliders touching the sphere, as a new array.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
     {
+        var world = World;
+        var scratch = Scratch.Of(Platform.World.Current);
         while (true)
         {
-            var n = World.OverlapSphere(position, radius, s_overlapBuffer, layerMask, queryTriggerInteraction);
-            if (n < s_overlapBuffer.Length)
+            var n = world.OverlapSphere(position, radius, scratch.Buffer, layerMask, queryTriggerInteraction);
+            if (n < scratch.Buffer.Length)
             {
-                return s_overlapBuffer.AsSpan(0, n).ToArray();
+                return scratch.Buffer.AsSpan(0, n).ToArray();
             }
-            s_overlapBuffer = new Collider[s_overlapBuffer.Length * 2];
+            scratch.Buffer = new Collider[scratch.Buffer.Length * 2];
         }
+    }
+
+    /// <summary>The world's buffer for queries that return a new array; it grows to the largest answer seen.</summary>
+    private sealed class Scratch
+    {
+        public Collider[] Buffer { get; set; } = new Collider[64];
+
+        public static Scratch Of(Platform.World world) => world.GetOrAddService(static _ => new Scratch());
     }
 }

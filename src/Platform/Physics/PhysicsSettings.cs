@@ -33,8 +33,8 @@ public sealed class PhysicsSettings : Asset
     /// <summary>Awake bodies from which a step is solved on several threads.</summary>
     public int multithreadBodyThreshold = 600;
 
-    /// <summary>Shared defaults for worlds that were given no settings asset.</summary>
-    public static PhysicsSettings Default { get; } = new() { Name = "PhysicsSettings" };
+    /// <summary>The settings registered on <paramref name="world"/>; a copy of the defaults of its own when it was given none.</summary>
+    public static PhysicsSettings Of(World world) => world.GetOrAddService(static _ => new PhysicsSettings { Name = "PhysicsSettings" });
 
     public int NameToLayer(string name)
     {

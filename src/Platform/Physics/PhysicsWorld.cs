@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private PhysicsWorld(World owner)
     {
         _owner = owner;
-        Settings = owner.GetService<PhysicsSettings>() ?? PhysicsSettings.Default;
+        Settings = PhysicsSettings.Of(owner);
         _world = new JWorld();
         _world.Gravity = J(Settings.gravity);
         _world.BroadPhaseFilter = this;

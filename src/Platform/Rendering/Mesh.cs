@@ -34,8 +34,15 @@ public sealed class Mesh : Asset
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>True for the process-wide primitive meshes of <see cref="Get"/>: their geometry never changes.</summary>
+    public bool IsReadOnly { get; private set; }
+
     public void SetGeometry(Vector3[] vertices, Vector3[] normals, ushort[] indices)
     {
+        if (IsReadOnly)
+        {
+            throw new InvalidOperationException($"The shared {Name} mesh is read-only; build a mesh of your own to change it.");
+        }
         if (vertices.Length != normals.Length)
         {
             throw new ArgumentException("A mesh needs one normal per vertex.");
@@ -65,7 +72,10 @@ public sealed class Mesh : Asset
         }
     }
 
-    /// <summary>The shared mesh of a primitive (built once per process; treat it as read-only).</summary>
+    /// <summary>
+    /// The shared mesh of a primitive: built once per process and read-only from then on, so every world (and a
+    /// renderer that outlives one) draws the same unchanging geometry.
+    /// </summary>
     public static Mesh Get(PrimitiveMesh kind)
     {
         lock (s_primitives)
@@ -74,6 +84,7 @@ public sealed class Mesh : Asset
             {
                 mesh = new Mesh { primitive = kind, Name = kind.ToString() };
                 MeshBuilder.Build(kind, mesh);
+                mesh.IsReadOnly = true;
                 s_primitives[kind] = mesh;
             }
             return mesh;

@@ -14,8 +14,6 @@ public sealed class KeyValueStore
     /// <summary>The store file's name inside the data folder.</summary>
     public const string FileName = "prefs.json";
 
-    private static KeyValueStore? s_current;
-
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     /// <param name="folder">The data folder; <see cref="DefaultFolder"/> when null.</param>
@@ -26,11 +24,14 @@ public sealed class KeyValueStore
         Read();
     }
 
-    /// <summary>The store the game uses; opened on the default data folder when first asked for unless set at start-up.</summary>
+    /// <summary>
+    /// The store the current world's game uses; opened on the default data folder when first asked for unless set
+    /// at start-up. Each world keeps its own, so two worlds never read each other's values.
+    /// </summary>
     public static KeyValueStore Current
     {
-        get => s_current ??= new KeyValueStore();
-        set => s_current = value;
+        get => Slot.Of(World.Current).Store ??= new KeyValueStore();
+        set => Slot.Of(World.Current).Store = value;
     }
 
     public string Folder { get; }
@@ -138,5 +139,13 @@ public sealed class KeyValueStore
                 return aside;
             }
         }
+    }
+
+    /// <summary>The world's current store.</summary>
+    private sealed class Slot
+    {
+        public KeyValueStore? Store { get; set; }
+
+        public static Slot Of(World world) => world.GetOrAddService(static _ => new Slot());
     }
 }

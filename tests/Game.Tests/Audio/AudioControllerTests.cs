@@ -50,8 +50,8 @@ public sealed class AudioControllerTests : IDisposable
         Assert.Equal(-80f, music);
 
         // A new controller over the same store reads the switches back and applies them to its mixer.
-        KeyValueStore.Current = new KeyValueStore(_folder);
         using var restarted = new HeadlessHost(throwOnCallbackException: true);
+        KeyValueStore.Current = new KeyValueStore(_folder);
         var (second, secondMixer) = Build(restarted.World);
         Assert.False(second.info.MusicOn);
         Assert.True(second.info.SoundOn);

@@ -7,7 +7,6 @@ using Phalanx.Platform.Tweening;
 
 namespace Phalanx.Game.Tests.Camera;
 
-[Collection("crowd")]
 public sealed class CameraZoomCrowdTests
 {
     [Fact]

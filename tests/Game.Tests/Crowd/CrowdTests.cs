@@ -5,7 +5,6 @@ using static Phalanx.Game.Tests.Crowd.CrowdWorld;
 
 namespace Phalanx.Game.Tests.Crowd;
 
-[Collection("crowd")]
 public sealed class CrowdTests
 {
     [Fact]

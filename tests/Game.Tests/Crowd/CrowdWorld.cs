@@ -12,12 +12,6 @@ using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Crowd;
 
-/// <summary>
-/// Crowd tests share static state (the pool instance and the input events), so they run one at a time.
-/// </summary>
-[CollectionDefinition("crowd", DisableParallelization = true)]
-public sealed class CrowdCollection;
-
 /// <summary>A headless world with the game's physics layers, a pool, a ground, scripted input and the crowd prefabs.</summary>
 public sealed class CrowdWorld : IDisposable
 {

@@ -4,7 +4,6 @@ using Phalanx.Platform;
 
 namespace Phalanx.Game.Tests.Crowd;
 
-[Collection("crowd")]
 public sealed class InputHandlerTests : IDisposable
 {
     private readonly CrowdWorld _w = new(frameDelta: 0.1f);

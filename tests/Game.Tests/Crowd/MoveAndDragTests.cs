@@ -7,7 +7,6 @@ using static Phalanx.Game.Tests.Crowd.CrowdWorld;
 
 namespace Phalanx.Game.Tests.Crowd;
 
-[Collection("crowd")]
 public sealed class MoveAndDragTests
 {
     private sealed class Backward : Behaviour

@@ -7,7 +7,6 @@ using static Phalanx.Game.Tests.Crowd.CrowdWorld;
 namespace Phalanx.Game.Tests.Crowd;
 
 /// <summary>Crowds running into track objects, with the real physics and the game's prefabs.</summary>
-[Collection("crowd")]
 public sealed class TrackSceneTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Crowd;
 
-[Collection("crowd")]
 public sealed class UnitTests
 {
     private static Animator AnimatorOf(Unit unit) => unit.Animation.CharacterAnimator;

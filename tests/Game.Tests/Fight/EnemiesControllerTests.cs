@@ -8,7 +8,6 @@ using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Fight;
 
-[Collection("crowd")]
 public sealed class EnemiesControllerTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Fight;
 
-[Collection("crowd")]
 public sealed class FightControllerTests
 {
     /// <summary>Both crowds from the game's prefabs, a camera rig and a fight controller filled by the container.</summary>

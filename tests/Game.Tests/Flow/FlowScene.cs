@@ -16,8 +16,8 @@ public sealed class FlowScene : IDisposable
     public FlowScene(string? dataFolder = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "phalanx-flow-" + Guid.NewGuid().ToString("N"));
-        KeyValueStore.Current = new KeyValueStore(DataFolder);
         Host = new HeadlessHost(seed: 1, frameDelta: 0.02f, throwOnCallbackException: true);
+        KeyValueStore.Current = new KeyValueStore(DataFolder);
         var db = new AssetDatabase(Path.Combine(AppContext.BaseDirectory, "assets"));
         Host.World.SetService(db.Load<PhysicsSettings>("settings/physics.asset.json"));
         PhysicsWorld.For(Host.World).Threading = PhysicsThreading.SingleThreaded;

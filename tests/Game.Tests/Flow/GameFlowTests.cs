@@ -8,7 +8,6 @@ using States;
 
 namespace Phalanx.Game.Tests.Flow;
 
-[Collection("crowd")]
 public sealed class GameFlowTests
 {
     [Fact]

@@ -1,10 +1,8 @@
 using Others;
+using Phalanx.Platform;
 using Phalanx.Platform.Storage;
 
 namespace Phalanx.Game.Tests.Level;
-
-[CollectionDefinition("store", DisableParallelization = true)]
-public sealed class StoreCollection;
 
 /// <summary>A record stored under its simple name, as the audio switches are.</summary>
 public static class Holder
@@ -17,10 +15,10 @@ public static class Holder
     }
 }
 
-[Collection("store")]
 public sealed class DataSaverTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("phalanx-saver-").FullName;
+    private readonly World _world = new();
     private readonly KeyValueStore _store;
 
     public DataSaverTests()
@@ -29,7 +27,11 @@ public sealed class DataSaverTests : IDisposable
         KeyValueStore.Current = _store;
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        _world.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Theory]
     [InlineData(12, "3132")]

@@ -9,7 +9,8 @@ using Phalanx.Platform.Injection;
 /// </summary>
 public sealed class AudioController : Behaviour, IInitializable
 {
-    public static AudioController? Instance { get; private set; }
+    /// <summary>The controller most recently initialised in the current world.</summary>
+    public static AudioController? Instance => WorldInstance<AudioController>.Current;
 
     public AudioSource? clickSource;
 
@@ -31,7 +32,7 @@ public sealed class AudioController : Behaviour, IInitializable
 
     public void Initialize()
     {
-        Instance = this;
+        WorldInstance<AudioController>.Set(GameObject.World ?? World.Current, this);
         if (mixer is not null && GameObject.World is { } world)
         {
             // The world's playback follows the mixer this controller drives.

@@ -28,13 +28,15 @@ public static class Constants
     /// <summary>Physics layer indices and single-layer masks (-1 and 0 for a layer the project lacks).</summary>
     public static class Layer
     {
-        public static readonly int Default = Layers.NameToLayer("Default");
-        public static readonly int Player = Layers.NameToLayer("Player");
-        public static readonly int Enemy = Layers.NameToLayer("Enemy");
-        public static readonly int Projectile = Layers.NameToLayer("Projectile");
-        public static readonly int DefaultMask = MaskOf(Default);
-        public static readonly int PlayerMask = MaskOf(Player);
-        public static readonly int EnemyMask = MaskOf(Enemy);
+        // Read from the current world's layer table on each use: caching them once per process would fix them to
+        // whichever world asked first.
+        public static int Default => Layers.NameToLayer("Default");
+        public static int Player => Layers.NameToLayer("Player");
+        public static int Enemy => Layers.NameToLayer("Enemy");
+        public static int Projectile => Layers.NameToLayer("Projectile");
+        public static int DefaultMask => MaskOf(Default);
+        public static int PlayerMask => MaskOf(Player);
+        public static int EnemyMask => MaskOf(Enemy);
 
         private static int MaskOf(int layer) => layer < 0 ? 0 : 1 << layer;
     }

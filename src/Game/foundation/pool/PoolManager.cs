@@ -11,16 +11,16 @@ public sealed class PoolManager : Behaviour
 {
     private readonly Dictionary<string, Queue<PoolObject>> _objects = new();
 
-    /// <summary>The pool in use: the last one created.</summary>
-    public static PoolManager? Instance { get; private set; }
+    /// <summary>The pool in use in the current world: the last one created there.</summary>
+    public static PoolManager? Instance => WorldInstance<PoolManager>.Current;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => WorldInstance<PoolManager>.Set(GameObject.World ?? World.Current, this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.World is { } world)
         {
-            Instance = null;
+            WorldInstance<PoolManager>.Clear(world, this);
         }
     }
 

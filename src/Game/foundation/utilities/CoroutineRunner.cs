@@ -3,18 +3,19 @@ using Phalanx.Platform;
 
 namespace Others;
 
-/// <summary>Runs timed routines for code that has no component of its own; the last one created is <see cref="Instance"/>.</summary>
+/// <summary>Runs timed routines for code that has no component of its own; the last one created in a world is its <see cref="Instance"/>.</summary>
 public sealed class CoroutineRunner : Behaviour
 {
-    public static CoroutineRunner? Instance { get; private set; }
+    /// <summary>The current world's runner.</summary>
+    public static CoroutineRunner? Instance => WorldInstance<CoroutineRunner>.Current;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => WorldInstance<CoroutineRunner>.Set(GameObject.World ?? World.Current, this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (GameObject.World is { } world)
         {
-            Instance = null;
+            WorldInstance<CoroutineRunner>.Clear(world, this);
         }
     }
 

@@ -16,12 +16,46 @@ public sealed class InputHandler : Behaviour
 
     private InputResult _inputResult;
     private IPointerSource? _pointer;
+    private Handlers? _handlers;
 
-    public static event Action<InputResult>? OnDown;
+    // The events are class-wide by name, but their handlers belong to a world: adding or removing works on the
+    // current world's list, and a handler raises only its own world's, so two worlds never hear each other.
 
-    public static event Action<InputResult>? OnDrag;
+    public static event Action<InputResult>? OnDown
+    {
+        add => Handlers.For(World.Current).Down += value;
+        remove
+        {
+            if (Handlers.Of(World.CurrentOrNull) is { } h)
+            {
+                h.Down -= value;
+            }
+        }
+    }
 
-    public static event Action<InputResult>? OnUp;
+    public static event Action<InputResult>? OnDrag
+    {
+        add => Handlers.For(World.Current).Drag += value;
+        remove
+        {
+            if (Handlers.Of(World.CurrentOrNull) is { } h)
+            {
+                h.Drag -= value;
+            }
+        }
+    }
+
+    public static event Action<InputResult>? OnUp
+    {
+        add => Handlers.For(World.Current).Up += value;
+        remove
+        {
+            if (Handlers.Of(World.CurrentOrNull) is { } h)
+            {
+                h.Up -= value;
+            }
+        }
+    }
 
     /// <summary>Where the pointer is read from; the engine's primary pointer unless a test or tool replaces it.</summary>
     public IPointerSource Pointer
@@ -37,6 +71,9 @@ public sealed class InputHandler : Behaviour
 
     protected override void Update() => Sample(Time.ScaledTime);
 
+    /// <summary>The handler lists of this handler's world.</summary>
+    private Handlers Raised => _handlers ??= Handlers.For(GameObject.World ?? World.Current);
+
     /// <summary>One sampling step at the given game time; exactly one branch runs.</summary>
     internal void Sample(float gameTime)
     {
@@ -48,12 +85,12 @@ public sealed class InputHandler : Behaviour
         else if (pointer.Held)
         {
             Move(gameTime, pointer);
-            OnDrag?.Invoke(_inputResult);
+            Raised.Drag?.Invoke(_inputResult);
         }
         else if (pointer.WentUp)
         {
             Move(gameTime, pointer);
-            OnUp?.Invoke(_inputResult);
+            Raised.Up?.Invoke(_inputResult);
         }
     }
 
@@ -66,7 +103,7 @@ public sealed class InputHandler : Behaviour
         _inputResult.Position.Down = position;
         _inputResult.Position.Current = position;
         _inputResult.Position.Previous = position;
-        OnDown?.Invoke(_inputResult);
+        Raised.Down?.Invoke(_inputResult);
     }
 
     private void Move(float gameTime, IPointerSource pointer)
@@ -93,5 +130,19 @@ public sealed class InputHandler : Behaviour
         {
             _inputResult.State = InputState.Hold;
         }
+    }
+
+    /// <summary>One world's handlers of the three events.</summary>
+    private sealed class Handlers
+    {
+        public Action<InputResult>? Down { get; set; }
+
+        public Action<InputResult>? Drag { get; set; }
+
+        public Action<InputResult>? Up { get; set; }
+
+        public static Handlers For(World world) => world.GetOrAddService(static _ => new Handlers());
+
+        public static Handlers? Of(World? world) => world?.GetService<Handlers>();
     }
 }

@@ -12,8 +12,21 @@ public sealed class SwipeController : Behaviour
     private Vector2 _startPosition;
     private IPointerSource? _pointer;
 
-    /// <summary>(1, 0) right, (-1, 0) left, (0, 1) up, (0, -1) down.</summary>
-    public static event Action<(int X, int Y)>? Swiped;
+    /// <summary>
+    /// (1, 0) right, (-1, 0) left, (0, 1) up, (0, -1) down. Handlers belong to the world current when they are
+    /// added, and hear only that world's swipes.
+    /// </summary>
+    public static event Action<(int X, int Y)>? Swiped
+    {
+        add => Handlers.For(World.Current).Swiped += value;
+        remove
+        {
+            if (World.CurrentOrNull?.GetService<Handlers>() is { } h)
+            {
+                h.Swiped -= value;
+            }
+        }
+    }
 
     public IPointerSource Pointer
     {
@@ -35,7 +48,7 @@ public sealed class SwipeController : Behaviour
             var delta = new Vector2(p.X, p.Y) - _startPosition;
             if (delta.Length() > minDistance)
             {
-                Swiped?.Invoke(GetSwipeDirection(delta));
+                Handlers.For(GameObject.World ?? World.Current).Swiped?.Invoke(GetSwipeDirection(delta));
             }
         }
     }
@@ -47,5 +60,13 @@ public sealed class SwipeController : Behaviour
             return delta.X > 0f ? (1, 0) : (-1, 0);
         }
         return delta.Y > 0f ? (0, 1) : (0, -1);
+    }
+
+    /// <summary>One world's swipe handlers.</summary>
+    private sealed class Handlers
+    {
+        public Action<(int X, int Y)>? Swiped { get; set; }
+
+        public static Handlers For(World world) => world.GetOrAddService(static _ => new Handlers());
     }
 }

@@ -2,23 +2,29 @@ using Phalanx.Platform;
 
 namespace Services.Analytics;
 
-/// <summary>Fans level progression events out to the providers on its own object.</summary>
+/// <summary>Fans level progression events out to the providers on its own object (the current world's manager).</summary>
 public sealed class AnalyticsManager : Behaviour
 {
-    private static AnalyticsProvider[] _providers = Array.Empty<AnalyticsProvider>();
+    private AnalyticsProvider[] _providers = Array.Empty<AnalyticsProvider>();
 
     protected override void Awake()
     {
         _providers = GetComponents<AnalyticsProvider>();
+        WorldInstance<AnalyticsManager>.Set(GameObject.World ?? World.Current, this);
         foreach (var provider in _providers)
         {
             provider.Initialize();
         }
     }
 
+    /// <summary>Sends the event to every provider of the current world's manager; nothing happens without one.</summary>
     public static void TrackProgressionEvent(AnalyticsProgressionEventType type, int level)
     {
-        foreach (var provider in _providers)
+        if (WorldInstance<AnalyticsManager>.Current is not { } manager)
+        {
+            return;
+        }
+        foreach (var provider in manager._providers)
         {
             // A failing provider must never stop the game.
             try
@@ -34,9 +40,9 @@ public sealed class AnalyticsManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (_providers.Length > 0 && _providers[0].GameObject == GameObject)
+        if (GameObject.World is { } world)
         {
-            _providers = Array.Empty<AnalyticsProvider>();
+            WorldInstance<AnalyticsManager>.Clear(world, this);
         }
     }
 }

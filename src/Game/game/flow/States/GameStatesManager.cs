@@ -13,15 +13,15 @@ public sealed class GameStatesManager : Behaviour, IInitializable
     private readonly Dictionary<State, AState> _statesDictionary = new();
     private readonly List<AState> _scratch = new();
 
-    /// <summary>The manager most recently initialised.</summary>
-    public static GameStatesManager? Instance { get; private set; }
+    /// <summary>The manager most recently initialised in the current world.</summary>
+    public static GameStatesManager? Instance => WorldInstance<GameStatesManager>.Current;
 
     public AState? TopState => _stateStack.Count == 0 ? null : _stateStack[^1];
 
     /// <summary>Registers every state component on this object, in attachment order.</summary>
     public void Initialize()
     {
-        Instance = this;
+        WorldInstance<GameStatesManager>.Set(GameObject.World ?? World.Current, this);
         GetComponents(_scratch);
         foreach (var state in _scratch)
         {
