@@ -67,6 +67,16 @@ public sealed class TestWorld : IDisposable
         return store;
     }
 
+    public float FrameDelta => Host.FrameDelta;
+
+    public ScreenInfo Screen => Host.Screen;
+
+    public void Step() => Host.Step();
+
+    public void Step(int frames) => Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
     /// <summary>Steps until <paramref name="done"/> holds; fails the test with <paramref name="why"/> when it does not within <paramref name="maxFrames"/>.</summary>
     public int StepUntil(Func<bool> done, int maxFrames, string why) => Host.StepUntil(done, maxFrames, why);
 

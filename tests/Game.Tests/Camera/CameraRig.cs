@@ -2,6 +2,7 @@ using System.Numerics;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
+using Phalanx.Testing;
 
 namespace Phalanx.Game.Tests.Camera;
 
@@ -10,7 +11,7 @@ internal sealed class CameraRig : IDisposable
 {
     public CameraRig(float frameDelta = 0.1f, FollowTranslationPattern? pattern = null, Vector3 rigPosition = default, Vector3 targetPosition = default)
     {
-        Host = new HeadlessHost(frameDelta: frameDelta, throwOnCallbackException: true);
+        Test = new TestWorld(seed: 0, frameDelta: frameDelta);
         using (Host.World.BeginConstruction())
         {
             Target = new GameObject("crowd").Transform;
@@ -26,11 +27,12 @@ internal sealed class CameraRig : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public TestWorld Test { get; }
+    public HeadlessHost Host => Test.Host;
     public Transform Target { get; }
     public CameraFollow Follow { get; }
     public CameraController Controller { get; }
     public Transform Rig => Controller.Transform;
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }

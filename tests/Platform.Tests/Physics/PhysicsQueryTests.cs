@@ -9,10 +9,14 @@ public sealed class PhysicsQueryTests
     private static (Hosting.HeadlessHost host, GameObject solid, GameObject trigger, GameObject enemy) Scene()
     {
         var host = NewHost();
+        // An application names its layers; the engine's defaults leave 9 unnamed.
+        var settings = new PhysicsSettings();
+        settings.layers[9] = "Enemy";
+        PhysicsWorld.For(host.World).Settings = settings;
         var solid = Box("solid", new Vector3(0, 0, 5), Vector3.One);
         var trigger = Box("trigger", new Vector3(0, 0, 2), Vector3.One, trigger: true);
         var enemy = Box("enemy", new Vector3(0, 0, 8), Vector3.One, body: true, kinematic: true);
-        enemy.Layer = 9;
+        enemy.Layer = LayerMask.NameToLayer("Enemy");
         return (host, solid, trigger, enemy);
     }
 
@@ -21,7 +25,7 @@ public sealed class PhysicsQueryTests
     [InlineData(QueryTriggerInteraction.Ignore, -1, 100f, "solid", 4.5f)]
     [InlineData(QueryTriggerInteraction.UseGlobal, -1, 100f, "trigger", 1.5f)]
     [InlineData(QueryTriggerInteraction.Ignore, -1, 4f, null, 0f)]           // beyond max distance
-    [InlineData(QueryTriggerInteraction.Ignore, 1 << 9, 100f, "enemy", 7.5f)] // only the enemy's layer
+    [InlineData(QueryTriggerInteraction.Ignore, 1 << 9, 100f, "enemy", 7.5f)] // only the Enemy layer
     public void Raycast_first_hit_by_mask_trigger_mode_and_distance(QueryTriggerInteraction mode, int mask, float max, string? expected, float distance)
     {
         var (host, _, _, _) = Scene();
