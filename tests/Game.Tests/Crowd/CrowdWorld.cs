@@ -102,8 +102,5 @@ public sealed class CrowdWorld : IDisposable
         return list;
     }
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     public void Dispose() => Test.Dispose();
 }

@@ -8,6 +8,7 @@ using Phalanx.Platform.Animation;
 using Phalanx.Platform.Injection;
 using Unit = Gameplay.Units.UnitController;
 using Phalanx.Testing;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Fight;
 
@@ -120,7 +121,7 @@ public sealed class FightControllerTests
         Assert.Equal(new Vector3(0, 0, 100), arena.Player.Position);
         Assert.Equal(new Vector3(0, 0, 140), arena.Enemy.Position);
         arena.World.Host.StepSeconds(0.1f);
-        CrowdWorld.Near(new Vector3(12, 8, 120), arena.Camera.Position);
+        Near(new Vector3(12, 8, 120), arena.Camera.Position);
         Assert.True(Quat.Angle(Quat.Euler(30, -90, 0), arena.Camera.Transform.Rotation) < 0.01f);
     }
 
