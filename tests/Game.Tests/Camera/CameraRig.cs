@@ -2,7 +2,6 @@ using System.Numerics;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
-using Phalanx.Testing;
 
 namespace Phalanx.Game.Tests.Camera;
 
@@ -11,7 +10,8 @@ internal sealed class CameraRig : IDisposable
 {
     public CameraRig(float frameDelta = 0.1f, FollowTranslationPattern? pattern = null, Vector3 rigPosition = default, Vector3 targetPosition = default)
     {
-        Test = new TestWorld(seed: 0, frameDelta: frameDelta);
+        // A bare host: the rig needs neither physics nor assets, and its allocation check measures the camera alone.
+        Host = new HeadlessHost(frameDelta: frameDelta, throwOnCallbackException: true);
         using (Host.World.BeginConstruction())
         {
             Target = new GameObject("crowd").Transform;
@@ -27,12 +27,11 @@ internal sealed class CameraRig : IDisposable
         }
     }
 
-    public TestWorld Test { get; }
-    public HeadlessHost Host => Test.Host;
+    public HeadlessHost Host { get; }
     public Transform Target { get; }
     public CameraFollow Follow { get; }
     public CameraController Controller { get; }
     public Transform Rig => Controller.Transform;
 
-    public void Dispose() => Test.Dispose();
+    public void Dispose() => Host.Dispose();
 }
