@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Phalanx.Platform;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
+using Phalanx.Testing.Rendering;
 
 namespace Phalanx.Bench;
 

@@ -35,9 +35,6 @@ public sealed record CommandLine
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Extra developer options that are not part of the player-facing usage (demo scenes and render checks).</summary>
-    public string? Demo { get; init; }
-
     /// <summary>Headless with autoplay: play this many levels in a row and report scene objects and managed memory.</summary>
     public int Soak { get; init; }
 
@@ -75,7 +72,6 @@ public sealed record CommandLine
                     "--seed" => result with { Seed = AnyInt(arg, Value()) },
                     "--window" => WithWindow(result, arg, Value()),
                     "--fullscreen" => result with { Fullscreen = true },
-                    "--demo" => result with { Demo = Value() },
                     "--soak" => result with { Soak = PositiveInt(arg, Value()), Headless = true, Autoplay = true },
                     "--startup-report" => result with { StartupReport = true },
                     _ => throw new FormatException($"unknown option '{arg}'."),

@@ -41,7 +41,7 @@ public static class Program
     private static GameOptions GameOptionsFrom(CommandLine options) => new()
     {
         AssetsDir = options.AssetsDir,
-        DataDir = options.DataDir,
+        DataDir = options.DataDir ?? AppIdentity.DataFolder,
     };
 
     private static int RunWindowed(CommandLine options)
@@ -55,6 +55,8 @@ public static class Program
         world.Clock.TargetFrameRate = 60;
         var window = new WindowOptions
         {
+            Title = AppIdentity.Name,
+            DataFolder = options.DataDir ?? AppIdentity.DataFolder,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
@@ -66,21 +68,13 @@ public static class Program
         renderer.Attach(host);
         // Input, audio and the canvas; the canvas subscribes after the 3D renderer so it draws on top.
         using var platform = RaylibPlatform.Install(host);
-        if (options.Demo is { } demo)
+        GameLauncher.Load(world, GameOptionsFrom(options));
+        if (options.Autoplay)
         {
-            // A renderer check scene: N humanoids with shadows and a particle burst.
-            RenderScenes.BuildCrowd(world, int.TryParse(demo, out var units) && units > 0 ? units : 300);
-        }
-        else
-        {
-            GameLauncher.Load(world, GameOptionsFrom(options));
-            if (options.Autoplay)
-            {
-                // Attract mode: the built-in player takes the pointer over from the mouse.
-                var scripted = new ScriptedInputSource();
-                InputState.Install(world, scripted);
-                AutoPlayer.Install(world, scripted).Reshapes = !options.Careless;
-            }
+            // Attract mode: the built-in player takes the pointer over from the mouse.
+            var scripted = new ScriptedInputSource();
+            InputState.Install(world, scripted);
+            AutoPlayer.Install(world, scripted).Reshapes = !options.Careless;
         }
         return host.Run();
     }

@@ -4,8 +4,7 @@ using Controllers;
 using Phalanx.Game.Autoplay;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
-using Phalanx.Platform.Hosting;
-using Phalanx.Platform.Physics;
+using Phalanx.Testing;
 using Pool;
 
 namespace Phalanx.EndToEnd.Tests;
@@ -18,9 +17,8 @@ public sealed class FormationPreviewTests
     [InlineData(13)]
     public void The_autoplay_preview_matches_the_places_the_formation_gives_for_every_column_count(int units)
     {
-        using var host = new HeadlessHost(seed: 3, throwOnCallbackException: true);
-        var db = new AssetDatabase(PlaySession.AssetsDir);
-        host.World.SetService(db.Load<PhysicsSettings>("settings/physics.asset.json"));
+        using var world = new TestWorld(seed: 3);
+        var db = world.Assets;
         new GameObject("Pool").AddComponent<PoolManager>();
         var crowd = db.Load<Prefab>("prefabs/player_crowd.prefab.json").Instantiate().GetComponent<PlayerUnitsController>()!;
         crowd.deadContainer = new GameObject("Dead").Transform;

@@ -25,8 +25,8 @@ public sealed class GameAutoplayTests
                 won.Add(session.LevelName!);
             }
         };
-        Assert.True(session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses >= total, 120f * total),
-            $"{session.Autoplay.Wins} won, {session.Autoplay.Losses} lost");
+        session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses >= total, 120f * total,
+            $"every one of the {total} levels ends");
         Assert.Equal(0, session.Autoplay.Losses);
         Assert.Equal(total, won.Distinct().Count());
         Assert.Equal(total + 1, Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 0));
@@ -39,13 +39,13 @@ public sealed class GameAutoplayTests
         using var session = new PlaySession(reshapes: false, scene: GameScene);
         string? lostLevel = null;
         session.Autoplay.LevelEnded += state => lostLevel ??= state == State.GameOver ? session.LevelName : null;
-        Assert.True(session.RunUntil(() => session.Autoplay.Losses == 1, 3 * 120f));
+        session.RunUntil(() => session.Autoplay.Losses == 1, 3 * 120f, "a player who never drags loses a level");
         Assert.True(session.Autoplay.Wins < 3, $"won {session.Autoplay.Wins} levels before the first loss");
         var level = Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 1);
 
         // The retry button leads back to the menu with the same level built afresh, and the run starts again.
         var lostBuild = session.Loader.CurrentLevel!;
-        Assert.True(session.RunUntil(() => session.Top == State.Game, 10f));
+        session.RunUntil(() => session.Top == State.Game, 10f, "the retry leads to a new run");
         Assert.Equal(lostLevel, session.LevelName);
         Assert.False(lostBuild.IsAlive());
         Assert.Equal(level, Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 1));

@@ -10,21 +10,16 @@ using Phalanx.Platform.Input;
 using Phalanx.Platform.UI;
 using Packages.UI.DeveloperPanel.Scripts;
 using States;
+using Phalanx.Testing;
 
 namespace Phalanx.EndToEnd.Tests;
 
 /// <summary>The real game scene and level catalogue, headless.</summary>
 public sealed class GameSceneTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("e2e");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_data))
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-    }
+    public void Dispose() => _data.Dispose();
 
     internal static string AssetsDir()
     {
@@ -46,7 +41,7 @@ public sealed class GameSceneTests : IDisposable
         {
             AudioSystem.Install(host.World, audio);
         }
-        GameLauncher.Load(host.World, new GameOptions { AssetsDir = AssetsDir(), DataDir = _data });
+        GameLauncher.Load(host.World, new GameOptions { AssetsDir = AssetsDir(), DataDir = _data.Path });
         var context = host.World.FindObjectsOfType<SceneContext>()[0];
         return (host, context.Container);
     }
@@ -167,9 +162,17 @@ public sealed class GameSceneTests : IDisposable
 
     private State PlayFirstLevel(bool careless, IAudioBackend audio)
     {
-        if (Directory.Exists(_data))
+        // Each play starts from no saved data.
+        foreach (var entry in Directory.EnumerateFileSystemEntries(_data.Path))
         {
-            Directory.Delete(_data, recursive: true);
+            if (Directory.Exists(entry))
+            {
+                Directory.Delete(entry, recursive: true);
+            }
+            else
+            {
+                File.Delete(entry);
+            }
         }
         var (host, _) = Launch(audio: audio);
         using (host)
@@ -178,7 +181,7 @@ public sealed class GameSceneTests : IDisposable
             InputState.Install(host.World, input);
             var player = AutoPlayer.Install(host.World, input);
             player.Reshapes = !careless;
-            Assert.True(host.StepUntil(() => player.Wins + player.Losses > 0, 60 * 120), "the level never ended");
+            host.StepUntil(() => player.Wins + player.Losses > 0, 60 * 120, "the first level ends");
             var result = player.Wins > 0 ? State.Complete : State.GameOver;
             // The result screen and its sting follow the state change.
             host.StepSeconds(1.5f);

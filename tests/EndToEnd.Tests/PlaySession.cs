@@ -5,7 +5,7 @@ using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Input;
-using Phalanx.Platform.Physics;
+using Phalanx.Testing;
 using States;
 
 namespace Phalanx.EndToEnd.Tests;
@@ -18,16 +18,17 @@ public sealed class PlaySession : IDisposable
 {
     public const string PlayScene = "tests/play/play.scene.json";
 
-    private readonly bool _ownsData;
+    private readonly TempFolder? _data;
 
     public PlaySession(bool reshapes = true, int seed = 1, string scene = PlayScene, string? dataFolder = null)
     {
-        _ownsData = dataFolder is null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "phalanx-play-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(seed, 1f / 60f, throwOnCallbackException: true);
-        PhysicsWorld.For(Host.World).Threading = PhysicsThreading.SingleThreaded;
-        Input = new ScriptedInputSource();
-        InputState.Install(Host.World, Input);
+        if (dataFolder is null)
+        {
+            _data = new TempFolder("play");
+        }
+        DataFolder = dataFolder ?? _data!.Path;
+        // The launcher loads the physics settings itself, as the executable does.
+        Test = new TestWorld(seed, 1f / 60f, physicsSettings: false);
         GameLauncher.Load(Host.World, new GameOptions { AssetsDir = AssetsDir, DataDir = DataFolder, ScenePath = scene });
         Autoplay = AutoPlayer.Install(Host.World, Input);
         Autoplay.Reshapes = reshapes;
@@ -38,13 +39,15 @@ public sealed class PlaySession : IDisposable
         Host.Step();
     }
 
-    public static string AssetsDir => Path.Combine(AppContext.BaseDirectory, "assets");
+    public static string AssetsDir => TestWorld.AssetsRoot;
 
     public string DataFolder { get; }
 
-    public HeadlessHost Host { get; }
+    public TestWorld Test { get; }
 
-    public ScriptedInputSource Input { get; }
+    public HeadlessHost Host => Test.Host;
+
+    public ScriptedInputSource Input => Test.Input;
 
     public AutoPlayer Autoplay { get; }
 
@@ -58,20 +61,20 @@ public sealed class PlaySession : IDisposable
 
     public string? LevelName => Loader.CurrentLevel?.GameObject.Name;
 
-    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time; calls <paramref name="each"/> after every frame.</summary>
-    public bool RunUntil(Func<bool> done, float seconds = 60f, Action? each = null) =>
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time, calling
+    /// <paramref name="each"/> after every frame; fails with <paramref name="why"/> when it does not come.
+    /// </summary>
+    public void RunUntil(Func<bool> done, float seconds, string why, Action? each = null) =>
         Host.StepUntil(() =>
         {
             each?.Invoke();
             return done();
-        }, (int)(seconds * 60f));
+        }, Host.Frames(seconds), why);
 
     public void Dispose()
     {
-        Host.Dispose();
-        if (_ownsData && Directory.Exists(DataFolder))
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
+        Test.Dispose();
+        _data?.Dispose();
     }
 }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Phalanx.Testing;
 
 namespace Phalanx.EndToEnd.Tests;
 
@@ -7,41 +7,32 @@ public sealed class RestartTests
     [Fact]
     public void The_level_number_survives_a_restart_of_the_executable_on_the_same_data_folder()
     {
-        var root = Path.Combine(Path.GetTempPath(), "phalanx-restart-" + Guid.NewGuid().ToString("N"));
-        var data = Path.Combine(root, "data");
-        try
-        {
-            var assets = GameAssets(root);
-            var first = Phalanx(assets, data, "--headless", "--autoplay", "--seed", "3", "--frames", "7200");
-            Assert.True(first.Code == 0, first.Output);
-            Assert.Matches(@"autoplay: won [1-9]", first.Output);
-            // The store keeps the number as hex-encoded text.
-            var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
-            var hex = System.Text.RegularExpressions.Regex.Match(prefs, "\"LevelKey\": \"([0-9A-F]+)\"").Groups[1].Value;
-            var level = int.Parse(System.Text.Encoding.UTF8.GetString(Convert.FromHexString(hex)), System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(level >= 2, $"saved level {level}");
+        using var folder = new TempFolder("restart");
+        var root = folder.Path;
+        var data = folder.File("data");
+        var assets = GameAssets(root);
+        var first = Phalanx(assets, data, "--headless", "--autoplay", "--seed", "3", "--frames", "7200");
+        Assert.True(first.Code == 0, first.Output);
+        Assert.Matches(@"autoplay: won [1-9]", first.Output);
+        // The store keeps the number as hex-encoded text.
+        var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        var hex = System.Text.RegularExpressions.Regex.Match(prefs, "\"LevelKey\": \"([0-9A-F]+)\"").Groups[1].Value;
+        var level = int.Parse(System.Text.Encoding.UTF8.GetString(Convert.FromHexString(hex)), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(level >= 2, $"saved level {level}");
 
-            // A new process on the same folder starts with the saved level: its first run is tracked under that number.
-            var second = Phalanx(assets, data, "--headless", "--autoplay", "--frames", "120");
-            Assert.True(second.Code == 0, second.Output);
-            // The scene's analytics provider writes either the data folder's event file or the console.
-            var events = Path.Combine(data, "analytics.jsonl");
-            if (File.Exists(events))
-            {
-                Assert.Contains($"\"event\":\"Started\",\"level\":{level}", File.ReadAllLines(events)[^1]);
-            }
-            else
-            {
-                Assert.Contains($"Started level {level}", second.Output);
-                Assert.DoesNotContain("Started level 1\n", second.Output);
-            }
-        }
-        finally
+        // A new process on the same folder starts with the saved level: its first run is tracked under that number.
+        var second = Phalanx(assets, data, "--headless", "--autoplay", "--frames", "120");
+        Assert.True(second.Code == 0, second.Output);
+        // The scene's analytics provider writes either the data folder's event file or the console.
+        var events = Path.Combine(data, "analytics.jsonl");
+        if (File.Exists(events))
         {
-            if (Directory.Exists(root))
-            {
-                Directory.Delete(root, recursive: true);
-            }
+            Assert.Contains($"\"event\":\"Started\",\"level\":{level}", File.ReadAllLines(events)[^1]);
+        }
+        else
+        {
+            Assert.Contains($"Started level {level}", second.Output);
+            Assert.DoesNotContain("Started level 1\n", second.Output);
         }
     }
 
@@ -67,26 +58,7 @@ public sealed class RestartTests
 
     private static (int Code, string Output) Phalanx(string assets, string data, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.ArgumentList.Add("--assets");
-        start.ArgumentList.Add(assets);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(data);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + stdout);
-        }
-#pragma warning disable RS0030 // the process has exited, so its error stream is read to the end: nothing blocks
-        return (process.ExitCode, stdout + stderr.Result);
-#pragma warning restore RS0030
+        var run = ChildProcess.RunDotnet(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"), [.. args, "--assets", assets, "--data-dir", data]);
+        return (run.ExitCode, run.All);
     }
 }

@@ -3,6 +3,7 @@ using Phalanx.Platform;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Rendering;
 using Phalanx.Platform.Raylib.Rendering;
+using Phalanx.Testing.Rendering;
 
 namespace Phalanx.Render.Driver;
 

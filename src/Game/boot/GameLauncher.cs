@@ -12,8 +12,8 @@ public sealed record GameOptions
     /// <summary>The asset folder; null for the one next to the executable.</summary>
     public string? AssetsDir { get; init; }
 
-    /// <summary>The saved-data folder; null for the platform's data folder.</summary>
-    public string? DataDir { get; init; }
+    /// <summary>The saved-data folder (the host names it: the game knows no folder of its own).</summary>
+    public required string DataDir { get; init; }
 
     public string ScenePath { get; init; } = "scenes/game.scene.json";
 

@@ -10,7 +10,8 @@ public sealed record WindowOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Phalanx";
+    /// <summary>The window's title; the application names itself.</summary>
+    public string Title { get; init; } = "";
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
 
@@ -19,6 +20,9 @@ public sealed record WindowOptions
 
     /// <summary>Save the last frame as a PNG here before closing.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>F12 screenshots go to a <c>screenshots</c> folder in here; null: the working folder.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -180,20 +184,9 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>The folder for saved data and screenshots: $XDG_DATA_HOME/phalanx or ~/.local/share/phalanx.</summary>
-    public static string DataFolder
+    private string NextScreenshotPath()
     {
-        get
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(root, "phalanx");
-        }
-    }
-
-    private static string NextScreenshotPath()
-    {
-        var folder = Path.Combine(DataFolder, "screenshots");
+        var folder = Path.Combine(_options.DataFolder ?? Environment.CurrentDirectory, "screenshots");
         for (var i = 1; ; i++)
         {
             var path = Path.Combine(folder, FormattableString.Invariant($"screenshot-{i:0000}.png"));

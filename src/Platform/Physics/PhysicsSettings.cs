@@ -4,7 +4,7 @@ namespace Phalanx.Platform.Physics;
 
 /// <summary>
 /// Layer names, which layer pairs collide, gravity and the query defaults. One instance is shared by a world's physics;
-/// the defaults in code make the table usable before any settings file is loaded.
+/// the defaults in code name only the engine's own layers (0 to 5); an application names its layers in a settings asset.
 /// </summary>
 public sealed class PhysicsSettings : Asset
 {
@@ -95,13 +95,6 @@ public sealed class PhysicsSettings : Asset
         names[2] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
-        names[8] = "Player";
-        names[9] = "Enemy";
-        names[10] = "Projectile";
-        names[11] = "Ragdoll";
-        names[12] = "Obstacle";
-        names[13] = "Neutral";
-        names[14] = "Ground";
         return names;
     }
 

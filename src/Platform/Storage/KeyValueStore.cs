@@ -16,42 +16,29 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
-    /// <param name="folder">The data folder; <see cref="DefaultFolder"/> when null.</param>
-    public KeyValueStore(string? folder = null)
+    /// <param name="folder">The data folder (the host chooses it, e.g. <see cref="UserDataFolder.For"/>).</param>
+    public KeyValueStore(string folder)
     {
-        Folder = Path.GetFullPath(folder ?? DefaultFolder());
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         Read();
     }
 
     /// <summary>
-    /// The store the current world's game uses; opened on the default data folder when first asked for unless set
-    /// at start-up. Each world keeps its own, so two worlds never read each other's values.
+    /// The store the current world's game uses; the host opens it on its data folder at start-up. Each world keeps
+    /// its own, so two worlds never read each other's values.
     /// </summary>
     public static KeyValueStore Current
     {
-        get => Slot.Of(World.Current).Store ??= new KeyValueStore();
+        get => Slot.Of(World.Current).Store
+            ?? throw new InvalidOperationException("No saved-data store is open: the host sets KeyValueStore.Current on its data folder at start-up.");
         set => Slot.Of(World.Current).Store = value;
     }
 
     public string Folder { get; }
 
     public string FilePath { get; }
-
-    /// <summary><c>$XDG_DATA_HOME/phalanx</c>, else the platform's per-user data folder (<c>~/.local/share/phalanx</c> on Linux).</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "phalanx");
-        }
-        if (OperatingSystem.IsLinux())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "phalanx");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "phalanx");
-    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

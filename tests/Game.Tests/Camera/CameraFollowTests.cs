@@ -1,13 +1,11 @@
 using System.Numerics;
 using Packages.Cam.Scripts;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Camera;
 
 public sealed class CameraFollowTests
 {
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void Fixed_translation_sticks_the_rig_to_the_target_plus_offset_after_one_tick()
     {
@@ -44,11 +42,11 @@ public sealed class CameraFollowTests
         rig.Controller.StartFollow();
         rig.Host.Step();
         Assert.Equal(1f, leash.Speed, 5);
-        AssertNear(new Vector3(0, 0, 0.5f), rig.Rig.Position);
+        Near(new Vector3(0, 0, 0.5f), rig.Rig.Position);
         // The speed is capped at maxSpeed: 1 -> 2 -> 3 -> 4 -> 5 -> 5.
         rig.Host.Step(5);
         Assert.Equal(5f, leash.Speed, 5);
-        AssertNear(new Vector3(0, 0, 0.5f + 1f + 1.5f + 2f + 2.5f + 2.5f), rig.Rig.Position);
+        Near(new Vector3(0, 0, 0.5f + 1f + 1.5f + 2f + 2.5f + 2.5f), rig.Rig.Position);
     }
 
     [Fact]
@@ -61,7 +59,7 @@ public sealed class CameraFollowTests
         {
             rig.Target.Position = new Vector3(i, 0, 7 * i);
             rig.Host.Step();
-            AssertNear(rig.Target.Position, rig.Rig.Position);
+            Near(rig.Target.Position, rig.Rig.Position);
         }
     }
 
@@ -79,7 +77,7 @@ public sealed class CameraFollowTests
         {
             rig.Target.Position = new Vector3(0, 0, z);
             rig.Host.Step();
-            AssertNear(new Vector3(0, 0, z - 2f), rig.Rig.Position);
+            Near(new Vector3(0, 0, z - 2f), rig.Rig.Position);
             Assert.Equal(0f, leash.Speed);
         }
     }

@@ -3,17 +3,12 @@ using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Tweening;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Camera;
 
 public sealed class CameraMoveTests
 {
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
-    private static void AssertNear(Quaternion expected, Quaternion actual, float degrees = 0.01f) =>
-        Assert.True(Quat.Angle(expected, actual) <= degrees, $"expected {Quat.ToEuler(expected)}, got {Quat.ToEuler(actual)}");
-
     private static (HeadlessHost Host, CameraController Controller, ToFightTransition Fight, CameraZoomLauncher Zoom) BuildRig()
     {
         var host = new HeadlessHost(frameDelta: 1f / 60f, throwOnCallbackException: true);
@@ -55,7 +50,7 @@ public sealed class CameraMoveTests
 
         host.StepSeconds(1f);
         Assert.Equal(encounter + new Vector3(6, 7, -3), controller.Position);
-        AssertNear(Quat.Euler(30, -60, 0), controller.Transform.Rotation);
+        Near(Quat.Euler(30, -60, 0), controller.Transform.Rotation);
         host.Step(30);
         Assert.Equal(encounter + new Vector3(6, 7, -3), controller.Position);
     }
@@ -71,7 +66,7 @@ public sealed class CameraMoveTests
         Assert.Equal(new Vector3(0, 8, -12), controller.Position);
         host.StepSeconds(2f);
         Assert.Equal(new Vector3(0, 8, -12), controller.Position);
-        AssertNear(Quat.Euler(25, 0, 0), controller.Transform.Rotation);
+        Near(Quat.Euler(25, 0, 0), controller.Transform.Rotation);
     }
 
     [Theory]
@@ -85,7 +80,7 @@ public sealed class CameraMoveTests
         var tween = zoom.Run(progression);
         host.StepSeconds(0.5f);
         Assert.True(tween.IsComplete);
-        AssertNear(new Vector3(0, 0, -distance), zoom.Transform.LocalPosition);
+        Near(new Vector3(0, 0, -distance), zoom.Transform.LocalPosition);
     }
 
     [Fact]
@@ -99,7 +94,7 @@ public sealed class CameraMoveTests
         Assert.True(first.IsKilled);
         Assert.True(second.IsActive);
         host.StepSeconds(0.5f);
-        AssertNear(new Vector3(0, 0, -2), zoom.Transform.LocalPosition);
+        Near(new Vector3(0, 0, -2), zoom.Transform.LocalPosition);
 
         var third = zoom.Run(0.9f);
         host.Step(5);
@@ -120,10 +115,10 @@ public sealed class CameraMoveTests
         zoom.zoom.ease = Ease.Linear;
         var tween = zoom.Run(0.8f);
         host.StepSeconds(1f);
-        AssertNear(new Vector3(0, 0, -4), zoom.Transform.LocalPosition, 0.01f);
+        Near(new Vector3(0, 0, -4), zoom.Transform.LocalPosition, 0.01f);
         Assert.True(tween.IsActive);
         host.StepSeconds(1f);
-        AssertNear(new Vector3(0, 0, -8), zoom.Transform.LocalPosition);
+        Near(new Vector3(0, 0, -8), zoom.Transform.LocalPosition);
         Assert.True(tween.IsComplete);
     }
 
@@ -144,7 +139,7 @@ public sealed class CameraMoveTests
 
         var out_ = range.Run(target, Vector3.UnitZ, 0.5f);
         host.StepSeconds(1f);
-        AssertNear(new Vector3(1, 2, 1), target.LocalPosition);
+        Near(new Vector3(1, 2, 1), target.LocalPosition);
         host.StepSeconds(1f);
         Assert.True(out_.IsComplete);
         Assert.Equal(new Vector3(1, 2, 3), target.LocalPosition);

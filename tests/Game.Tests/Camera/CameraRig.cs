@@ -10,6 +10,7 @@ internal sealed class CameraRig : IDisposable
 {
     public CameraRig(float frameDelta = 0.1f, FollowTranslationPattern? pattern = null, Vector3 rigPosition = default, Vector3 targetPosition = default)
     {
+        // A bare host: the rig needs neither physics nor assets, and its allocation check measures the camera alone.
         Host = new HeadlessHost(frameDelta: frameDelta, throwOnCallbackException: true);
         using (Host.World.BeginConstruction())
         {

@@ -4,6 +4,7 @@ using Packages.Cam.Scripts;
 using Phalanx.Game.Tests.Crowd;
 using Phalanx.Platform;
 using Phalanx.Platform.Tweening;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Camera;
 
@@ -40,7 +41,7 @@ public sealed class CameraZoomCrowdTests
         var runner = TweenRunner.Of(w.Host.World);
         Assert.Equal(1, runner.Count);
         w.Host.StepSeconds(0.2f);
-        CrowdWorld.Near(Vector3.Normalize(new Vector3(0, 1, -1)) * 7f, launcher.Transform.LocalPosition);
+        Near(Vector3.Normalize(new Vector3(0, 1, -1)) * 7f, launcher.Transform.LocalPosition);
 
         // Only the rig component goes; its formation and zoom object stay.
         EngineObject.DestroyImmediate(controller);

@@ -2,14 +2,12 @@ using System.Numerics;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Camera;
 
 public sealed class TransitionTests
 {
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     [Fact]
     public void The_forward_viewpoint_ignores_x_and_moving_there_at_once_raises_both_events_around_the_move()
     {
@@ -26,7 +24,7 @@ public sealed class TransitionTests
         Assert.Equal(new Vector3(0, 3, 5), camera.Position);
         Assert.Equal([$"started at {Vector3.Zero}", $"finished at {new Vector3(0, 3, 5)}"], log);
         // Looking back at the target: forward points to it.
-        AssertNear(Vector3.Normalize(new Vector3(0, -3, -5)), camera.Forward);
+        Near(Vector3.Normalize(new Vector3(0, -3, -5)), camera.Forward);
     }
 
     [Fact]
@@ -51,8 +49,8 @@ public sealed class TransitionTests
         Assert.Equal(0, finished);
         host.StepSeconds(0.5f);
         Assert.Equal(1, finished);
-        AssertNear(new Vector3(0, 6, 1), camera.Position);
-        AssertNear(Vector3.Normalize(target.Position - camera.Position), camera.Forward);
+        Near(new Vector3(0, 6, 1), camera.Position);
+        Near(Vector3.Normalize(target.Position - camera.Position), camera.Forward);
     }
 
     [Fact]

@@ -7,24 +7,18 @@ using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Physics;
+using Phalanx.Testing;
 using Pool;
 using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Crowd;
 
-/// <summary>A headless world with the game's physics layers, a pool, a ground, scripted input and the crowd prefabs.</summary>
+/// <summary>The game test world with a pool, a ground and the crowd prefabs.</summary>
 public sealed class CrowdWorld : IDisposable
 {
-    public static readonly string AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
-
     public CrowdWorld(int seed = 1, float frameDelta = 0.02f)
     {
-        Host = new HeadlessHost(seed, frameDelta, throwOnCallbackException: true);
-        Db = new AssetDatabase(AssetsRoot);
-        Host.World.SetService(Db.Load<PhysicsSettings>("settings/physics.asset.json"));
-        PhysicsWorld.For(Host.World).Threading = PhysicsThreading.SingleThreaded;
-        Pointer = new ScriptedInputSource();
-        Phalanx.Platform.Input.InputState.Install(Host.World, Pointer);
+        Test = new TestWorld(seed, frameDelta);
         Pool = new GameObject("Pool").AddComponent<PoolManager>();
         Dead = new GameObject("Dead").Transform;
         var ground = new GameObject("Ground") { Layer = 14 };
@@ -34,11 +28,13 @@ public sealed class CrowdWorld : IDisposable
         ground.Tag = "Ground";
     }
 
-    public HeadlessHost Host { get; }
+    public TestWorld Test { get; }
 
-    public AssetDatabase Db { get; }
+    public HeadlessHost Host => Test.Host;
 
-    public ScriptedInputSource Pointer { get; }
+    public AssetDatabase Db => Test.Assets;
+
+    public ScriptedInputSource Pointer => Test.Input;
 
     public PoolManager Pool { get; }
 
@@ -100,8 +96,5 @@ public sealed class CrowdWorld : IDisposable
         return list;
     }
 
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }

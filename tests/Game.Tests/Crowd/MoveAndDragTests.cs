@@ -4,6 +4,7 @@ using _3_Scripts.Gameplay.Units;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
 using static Phalanx.Game.Tests.Crowd.CrowdWorld;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Crowd;
 

@@ -3,6 +3,7 @@ using _3_Scripts.Gameplay;
 using _3_Scripts.Gameplay.Units;
 using Phalanx.Platform;
 using static Phalanx.Game.Tests.Crowd.CrowdWorld;
+using Phalanx.Testing;
 
 namespace Phalanx.Game.Tests.Crowd;
 
@@ -20,7 +21,7 @@ public sealed class TrackSceneTests
         var neutral = w.Place("prefabs/pick_unit.prefab.json", new Vector3(0, 0, 4)).GetComponent<PickUnit>()!;
         crowd.StartMove();
 
-        Assert.True(w.Host.StepUntil(() => neutral.IsPicked, 200));
+        w.Host.StepUntil(() => neutral.IsPicked, 200, "the crowd picks up the neutral unit in its path");
         Assert.Equal(8, crowd.Count);
         Assert.Equal(1, formations);
         Assert.False(neutral.GameObject.ActiveSelf);
@@ -47,7 +48,7 @@ public sealed class TrackSceneTests
         crowd.Died += () => deaths++;
         crowd.StartMove();
 
-        Assert.True(w.Host.StepUntil(() => deaths > 0, 200));
+        w.Host.StepUntil(() => deaths > 0, 200, "a unit dies on the kill obstacle");
         w.Host.Step(60);
         Assert.Equal(1, deaths);
         Assert.False(right.IsAlive);
@@ -74,7 +75,7 @@ public sealed class TrackSceneTests
         try
         {
             crowd.StartMove();
-            Assert.True(w.Host.StepUntil(() => crowd.Obstacle == zone, 200));
+            w.Host.StepUntil(() => crowd.Obstacle == zone, 200, "the crowd enters the zone");
             var column = Places(crowd);
             w.Pointer.Press(540, 1500);
             w.Host.Step();
@@ -85,7 +86,7 @@ public sealed class TrackSceneTests
             Assert.Equal(column, Places(crowd));
             Assert.Equal(0, formations);
 
-            Assert.True(w.Host.StepUntil(() => crowd.Obstacle is null, 200));
+            w.Host.StepUntil(() => crowd.Obstacle is null, 200, "the crowd leaves the zone");
             Assert.True(formations >= 1);
             Assert.Equal(6, crowd.Count);
             Assert.Equal(column, Places(crowd));
@@ -111,7 +112,7 @@ public sealed class TrackSceneTests
         var deaths = 0;
         crowd.Died += () => deaths++;
         crowd.StartMove();
-        Assert.True(w.Host.StepUntil(() => deaths > 0, 200));
+        w.Host.StepUntil(() => deaths > 0, 200, "a unit dies on the obstacle");
         Assert.Null(crowd.Obstacle);
         Assert.InRange(crowd.Position.Z, 2.5f, 4f);
 
@@ -140,7 +141,7 @@ public sealed class TrackSceneTests
         var entered = 0;
         line.Entered += () => entered++;
         crowd.StartMove();
-        Assert.True(w.Host.StepUntil(() => entered > 0, 200));
+        w.Host.StepUntil(() => entered > 0, 200, "the crowd crosses the finish line");
         w.Host.Step(100);
         Assert.Equal(1, entered);
         Assert.True(crowd.Position.Z > 6f);
@@ -159,14 +160,14 @@ public sealed class TrackSceneTests
         crowd.StartMove();
         enemies.StartMove();
 
-        Assert.True(w.Host.StepUntil(() => !a.IsKickable, 200));
+        w.Host.StepUntil(() => !a.IsKickable, 200, "the two units meet and kick");
         Assert.False(b.IsKickable);
         crowd.StopMove();
         enemies.StopMove();
         Assert.True(a.IsAlive && b.IsAlive);
         // Both are thrown in the same frame, apart along the track: the player's unit backward, the enemy forward.
         // Checked at the throw itself; where two tumbling ragdolls end up later is not part of the rule.
-        Assert.True(w.Host.StepUntil(() => !a.IsAlive, 100));
+        w.Host.StepUntil(() => !a.IsAlive, 100, "the kicked unit dies");
         Assert.False(b.IsAlive);
         Assert.True(a.Ragdoll.IsActive && b.Ragdoll.IsActive);
         Assert.True(a.Ragdoll.Chest!.Velocity.Z < 0, $"player unit thrown with {a.Ragdoll.Chest.Velocity}");

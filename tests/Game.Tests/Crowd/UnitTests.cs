@@ -5,6 +5,7 @@ using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using static Phalanx.Game.Tests.Crowd.CrowdWorld;
 using Unit = Gameplay.Units.UnitController;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Crowd;
 

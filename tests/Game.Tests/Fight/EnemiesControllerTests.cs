@@ -5,6 +5,7 @@ using Phalanx.Game.Tests.Crowd;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
 using Unit = Gameplay.Units.UnitController;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Fight;
 
@@ -41,7 +42,7 @@ public sealed class EnemiesControllerTests
         Assert.Equal(new Vector3(0, 0, 50), group.Position);
         group.ActivateFight();
         w.Host.StepSeconds(1f);
-        CrowdWorld.Near(new Vector3(0, 0, 46), group.Position, 0.1f);
+        Near(new Vector3(0, 0, 46), group.Position, 0.1f);
         group.StopMove();
         var stopped = group.Position;
         w.Host.StepSeconds(0.5f);

@@ -7,6 +7,8 @@ using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Injection;
 using Unit = Gameplay.Units.UnitController;
+using Phalanx.Testing;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Fight;
 
@@ -78,7 +80,7 @@ public sealed class FightControllerTests
             Fight.hitAnimationOffset = offset;
         }
 
-        public bool RunToEnd(float seconds = 30f) => World.Host.StepUntil(() => Results > 0, (int)(seconds / World.Host.FrameDelta));
+        public void RunToEnd(float seconds = 30f) => World.Host.StepUntil(() => Results > 0, World.Host.Frames(seconds), "the fight reports its result");
 
         public void Dispose() => World.Dispose();
     }
@@ -91,7 +93,7 @@ public sealed class FightControllerTests
     {
         using var arena = new Arena(players, enemies);
         arena.Fight.Activate();
-        Assert.True(arena.RunToEnd());
+        arena.RunToEnd();
         // Let the last kick routines and ragdolls settle: nothing changes the outcome any more.
         arena.World.Host.StepSeconds(2f);
 
@@ -118,7 +120,7 @@ public sealed class FightControllerTests
         Assert.Equal(new Vector3(0, 0, 100), arena.Player.Position);
         Assert.Equal(new Vector3(0, 0, 140), arena.Enemy.Position);
         arena.World.Host.StepSeconds(0.1f);
-        CrowdWorld.Near(new Vector3(12, 8, 120), arena.Camera.Position);
+        Near(new Vector3(12, 8, 120), arena.Camera.Position);
         Assert.True(Quat.Angle(Quat.Euler(30, -90, 0), arena.Camera.Transform.Rotation) < 0.01f);
     }
 
@@ -133,13 +135,13 @@ public sealed class FightControllerTests
         var p = arena.Player[0]!;
         var e = arena.Enemy[0]!;
         arena.Fight.Activate();
-        Assert.True(host.StepUntil(() => arena.Player.Units.Count > 0 && IsRunning(arena), 200));
+        host.StepUntil(() => arena.Player.Units.Count > 0 && IsRunning(arena), 200, "the fight starts running");
         var runStart = Time.ScaledTime;
         // The units' bodies settle on the ground by a hair.
         Assert.InRange(Vector3.Distance(p.Position, e.Position), 29.95f, 30.05f);
         Assert.Equal(0f, p.Animation.CharacterAnimator.GetLayerWeight(1));
 
-        Assert.True(arena.RunToEnd());
+        arena.RunToEnd();
         Assert.Equal(3f, arena.FinishedAt - runStart, 0.04f);
         Assert.True(arena.Result);
 
@@ -147,7 +149,7 @@ public sealed class FightControllerTests
         close.Timing(speed: 5f, battleCry: 1f, kickClip: 1f, offset: 0.2f);
         var closeHost = close.World.Host;
         close.Fight.Activate();
-        Assert.True(closeHost.StepUntil(() => IsRunning(close), 200));
+        closeHost.StepUntil(() => IsRunning(close), 200, "the close fight starts running");
         var unit = close.Player[0]!;
         Assert.InRange(Vector3.Distance(unit.Position, close.Enemy[0]!.Position), 11.95f, 12.05f);
         Assert.Equal(0f, unit.Animation.CharacterAnimator.GetLayerWeight(1));
@@ -164,7 +166,7 @@ public sealed class FightControllerTests
         using var arena = new Arena(4, 0, cameraSeconds: 0.5f);
         var start = Time.ScaledTime;
         arena.Fight.Activate();
-        Assert.True(arena.RunToEnd(2f));
+        arena.RunToEnd(2f);
         Assert.True(arena.Result);
         Assert.Equal(0.5f, arena.FinishedAt - start, 0.05f);
         Assert.Equal(4, arena.Player.Count);
@@ -179,7 +181,7 @@ public sealed class FightControllerTests
         using var arena = new Arena(2, 3, cameraSeconds: 0.5f);
         arena.Player.SetSpeed(0f);
         arena.Fight.Activate();
-        Assert.True(arena.RunToEnd(2f));
+        arena.RunToEnd(2f);
         Assert.False(arena.Result);
         Assert.Equal(arena.Enemy.Units, arena.Cheering);
         Assert.True(log.Contains(LogLevel.Error, "speed is 0"));

@@ -26,12 +26,12 @@ public sealed class GameFlowTests
         Assert.False(scene.PanelObject("Menu").ActiveSelf);
 
         // The finish line's Won switches to the fight; the fight state's own subscription must not see that same raise.
-        Assert.True(scene.RunUntil(State.Fight, 10f));
+        scene.RunUntil(State.Fight, 10f);
         scene.Host.Step();
         Assert.Equal(State.Fight, scene.Top);
 
         // Three against two: the player's crowd wins the fight.
-        Assert.True(scene.RunUntil(State.Complete, 30f));
+        scene.RunUntil(State.Complete, 30f);
         Assert.Equal(2, levels.Level);
         Assert.Equal(2, DataSaver.GetIntProperty(LevelsManager.LevelKey, 0));
         Assert.False(scene.PanelObject("Complete").ActiveSelf);
@@ -90,13 +90,13 @@ public sealed class GameFlowTests
         checker.Won += () => won++;
         checker.Lost += () => lost++;
         scene.States.StartGame();
-        Assert.True(scene.RunUntil(State.Fight, 10f));
+        scene.RunUntil(State.Fight, 10f);
         Assert.Equal(1, won);
 
         // The last player unit dying during the fight does not end the level through the run's rule.
         scene.KillPlayerCrowd();
         Assert.Equal(0, lost);
-        Assert.True(scene.RunUntil(State.GameOver, 30f));
+        scene.RunUntil(State.GameOver, 30f);
         Assert.Equal(1, lost);
         Assert.Equal(1, won);
     }

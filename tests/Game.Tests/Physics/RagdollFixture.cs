@@ -2,8 +2,8 @@ using System.Numerics;
 using Packages.Ragdoll.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
-using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Physics;
+using Phalanx.Testing;
 
 namespace Phalanx.Game.Tests.Physics;
 
@@ -17,17 +17,17 @@ internal sealed class RagdollFixture
     public readonly List<GameObject> Bones = new();
     public readonly Dictionary<string, GameObject> ByName = new();
 
-    public static HeadlessHost NewHost(bool ground = true)
+    /// <summary>The game test world (its layers include the ragdoll's), with a ground box under the origin.</summary>
+    public static TestWorld NewHost(bool ground = true)
     {
-        var host = new HeadlessHost(throwOnCallbackException: true);
-        PhysicsWorld.For(host.World).Threading = PhysicsThreading.SingleThreaded;
+        var world = new TestWorld(seed: 0, frameDelta: 1f / 60f);
         if (ground)
         {
             var g = new GameObject("ground");
             g.Transform.Position = new Vector3(0, -0.5f, 0);
             g.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
         }
-        return host;
+        return world;
     }
 
     public static RagdollFixture Build(World world, Vector3 at, bool initialize = true, string? inactiveBone = null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Injection;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Platform.Tests.Assets;
 
@@ -12,9 +13,6 @@ public sealed class JournalCollection;
 public sealed class SceneLoadingTests
 {
     private static readonly string s_fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "assets");
-
-    private static void AssertNear(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Scene_file_builds_objects_with_editor_values_prefabs_and_shared_settings()
@@ -29,8 +27,8 @@ public sealed class SceneLoadingTests
         var crowd = host.World.FindObjectOfType<FxCrowd>()!;
         var go = crowd.GameObject;
         Assert.Equal("Player", go.Tag);
-        AssertNear(new Vector3(1, 0, 2), go.Transform.Position);
-        AssertNear(new Vector3(2, 2, 2), go.Transform.LocalScale);
+        Near(new Vector3(1, 0, 2), go.Transform.Position);
+        Near(new Vector3(2, 2, 2), go.Transform.LocalScale);
         Assert.Equal(5, crowd.maxColumns);
         Assert.True(Quaternion.Dot(Quat.Euler(0, 90, 0), crowd.facing) > 0.9999f);
         Assert.Equal(FxMode.Angry, crowd.mode);
@@ -42,7 +40,7 @@ public sealed class SceneLoadingTests
         var leader = go.Transform.Find("Units/Leader")!;
         Assert.Same(leader, crowd.leader);
         Assert.Same(leader.GameObject.GetComponent<FxUnit>(), crowd.leaderUnit);
-        AssertNear(new Vector3(3, 0, 2), leader.Position);
+        Near(new Vector3(3, 0, 2), leader.Position);
         Assert.Equal(["Leader", "Second"], crowd.members.Select(m => m.GameObject.Name));
         Assert.Equal(9, crowd.leaderUnit!.hp);
 
@@ -127,7 +125,7 @@ public sealed class SceneLoadingTests
         db.LoadScene("scenes/nested.scene.json");
         var squad = host.World.FindObject("Squad A")!;
         var u1 = squad.Transform.Find("U1")!;
-        AssertNear(new Vector3(1, 0, 10), u1.Position);
+        Near(new Vector3(1, 0, 10), u1.Position);
         Assert.Same(u1.Find("Head"), u1.GameObject.GetComponent<FxUnit>()!.head);
         Assert.Same(u1.GameObject.GetComponent<FxUnit>(), squad.GetComponent<FxCrowd>()!.leaderUnit);
         // The scene's entry overrode one field of the copy's own component and added no second one.

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Platform.Tests.Core;
 
 public sealed class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
-
     [Theory]
     [InlineData(0f, 0f, 0f, 1f)]
     [InlineData(90f, 1f, 0f, 0f)]

@@ -94,7 +94,8 @@ public sealed class PhysicsContactTests
         using var host = NewHost();
         var settings = new PhysicsSettings();
         PhysicsWorld.For(host.World).Settings = settings;
-        int a = settings.NameToLayer("Player"), b = settings.NameToLayer("Enemy");
+        // Two layers the engine leaves to the application.
+        const int a = 8, b = 9;
         settings.SetCollision(a, b, false);
         var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         ground.Layer = a;

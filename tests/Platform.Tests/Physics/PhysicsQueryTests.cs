@@ -9,6 +9,10 @@ public sealed class PhysicsQueryTests
     private static (Hosting.HeadlessHost host, GameObject solid, GameObject trigger, GameObject enemy) Scene()
     {
         var host = NewHost();
+        // An application names its layers; the engine's defaults leave 9 unnamed.
+        var settings = new PhysicsSettings();
+        settings.layers[9] = "Enemy";
+        PhysicsWorld.For(host.World).Settings = settings;
         var solid = Box("solid", new Vector3(0, 0, 5), Vector3.One);
         var trigger = Box("trigger", new Vector3(0, 0, 2), Vector3.One, trigger: true);
         var enemy = Box("enemy", new Vector3(0, 0, 8), Vector3.One, body: true, kinematic: true);

@@ -1,59 +1,23 @@
-using System.Diagnostics;
 using System.Globalization;
-using Phalanx.Platform.Raylib.Hosting;
-using Xunit;
-using Xunit.Abstractions;
+using Phalanx.Testing;
+using Phalanx.Testing.Rendering;
 
 namespace Phalanx.Platform.Tests.Rendering;
 
 /// <summary>Real frames, drawn by the check driver in a child process (one window per process).</summary>
-public sealed class WindowRenderTests(ITestOutputHelper output)
+public sealed class WindowRenderTests
 {
-    private static string Configuration => Path.GetFileName(Path.GetDirectoryName(AppContext.BaseDirectory.TrimEnd('/'))!);
-
-    private static string RepoFile(params string[] parts)
+    private static Dictionary<string, float[]> Render(string scene)
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Phalanx.slnx")))
-        {
-            dir = dir.Parent;
-        }
-        return Path.Combine([dir!.FullName, .. parts]);
-    }
-
-    private static (int Code, string Out, string Err) Run(string dll, string? display, params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        if (display is null)
-        {
-            info.Environment.Remove("DISPLAY");
-        }
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.WaitForExit(60_000);
-        return (p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
-    }
-
-    private Dictionary<string, float[]>? Render(string scene)
-    {
-        if (!DisplayCheck.IsAvailable(out var reason))
-        {
-            output.WriteLine($"Skipped: {reason} Run under xvfb-run to draw frames.");
-            return null;
-        }
-        var dll = RepoFile("tests", "Render.Driver", "bin", Configuration, "net10.0", "Phalanx.Render.Driver.dll");
-        var png = Path.Combine(Path.GetTempPath(), $"phalanx-{scene}-{Environment.ProcessId}.png");
-        var (code, stdout, stderr) = Run(dll, Environment.GetEnvironmentVariable("DISPLAY"), scene, png);
-        Assert.True(code == 0, $"driver failed ({code}): {stderr}");
+        Display.Require();
+        var dll = ChildProcess.ProjectOutput(Path.Combine("tests", "Render.Driver"), "Phalanx.Render.Driver.dll");
+        using var folder = new TempFolder("render");
+        var png = folder.File(scene + ".png");
+        var run = ChildProcess.RunDotnet(dll, [scene, png], TimeSpan.FromMinutes(1));
+        Assert.True(run.ExitCode == 0, $"driver failed ({run.ExitCode}): {run.Error}");
         Assert.True(File.Exists(png));
         var result = new Dictionary<string, float[]>();
-        foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Split(' ');
             result[parts[0]] = [.. parts.Skip(1).Select(v => float.Parse(v, CultureInfo.InvariantCulture))];
@@ -61,26 +25,20 @@ public sealed class WindowRenderTests(ITestOutputHelper output)
         return result;
     }
 
-    [Fact]
+    [SkippableFact]
     public void World_plus_x_is_drawn_on_the_right()
     {
-        if (Render("sides") is not { } m)
-        {
-            return;
-        }
+        var m = Render("sides");
         Assert.True(m["red_right"][0] > 1000, "red cube on the right half");
         Assert.Equal(0, m["red_left"][0]);
         Assert.True(m["blue_left"][0] > 1000, "blue cube on the left half");
         Assert.Equal(0, m["blue_right"][0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Gradient_sky_and_directional_light()
     {
-        if (Render("sky") is not { } m)
-        {
-            return;
-        }
+        var m = Render("sky");
         for (var i = 0; i < 3; i++)
         {
             Assert.InRange(m["sky_top"][i], m["expected_top"][i] - 0.03f, m["expected_top"][i] + 0.03f);
@@ -96,13 +54,10 @@ public sealed class WindowRenderTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Blob_shadows_darken_the_ground_and_particles_are_drawn()
     {
-        if (Render("effects") is not { } m)
-        {
-            return;
-        }
+        var m = Render("effects");
         Assert.InRange(m["open_ground"][0], 0.77f, 0.83f);
         // Opacity 0.5 at the disc's centre over a 0.8 grey ground.
         Assert.InRange(m["shadow_centre"][0], 0.37f, 0.43f);
@@ -113,10 +68,10 @@ public sealed class WindowRenderTests(ITestOutputHelper output)
     [Fact]
     public void Executable_without_a_display_prints_one_line_and_exits_2()
     {
-        var dll = RepoFile("src", "App", "bin", Configuration, "net10.0", "phalanx.dll");
-        var (code, stdout, stderr) = Run(dll, null);
-        Assert.Equal(2, code);
-        var lines = (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var dll = ChildProcess.ProjectOutput(Path.Combine("src", "App"), "phalanx.dll");
+        var run = ChildProcess.RunDotnet(dll, [], TimeSpan.FromMinutes(1), static info => info.Environment.Remove("DISPLAY"));
+        Assert.Equal(2, run.ExitCode);
+        var lines = run.All.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.Contains("display", lines[0], StringComparison.OrdinalIgnoreCase);
     }

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Phalanx.Testing;
 using Phalanx.Platform.Storage;
 
 namespace Phalanx.Platform.Tests.Storage;
@@ -60,8 +60,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var last = 0;
         for (var round = 0; round < 6; round++)
         {
-            var start = new ProcessStartInfo("dotnet", [writer, _folder]) { RedirectStandardOutput = true, UseShellExecute = false };
-            using var child = Process.Start(start)!;
+            using var child = ChildProcess.StartDotnet(writer, [_folder]);
             Assert.Equal("ready", child.StandardOutput.ReadLine());
             Thread.Sleep(random.Next(5, 120));
             child.Kill(entireProcessTree: true);

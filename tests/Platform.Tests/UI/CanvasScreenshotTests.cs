@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.UI;
+using Phalanx.Testing;
 using Phalanx.UiDriver;
 using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
@@ -19,18 +19,13 @@ public sealed class CanvasScreenshotTests
 
     public CanvasScreenshotTests(ITestOutputHelper output) => _output = output;
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
     public void The_test_scene_draws_its_elements_where_the_layout_puts_them(int width, int height)
     {
         var png = Path.Combine(Path.GetTempPath(), $"phalanx-ui-{width}x{height}-{Environment.ProcessId}.png");
-        if (!RunDriver(width, height, png, out var skip))
-        {
-            _output.WriteLine($"Skipped: {skip}");
-            Console.WriteLine($"CanvasScreenshotTests skipped: {skip}");
-            return;
-        }
+        RunDriver(width, height, png);
 
         using var host = new HeadlessHost();
         host.Screen.Width = width;
@@ -119,65 +114,25 @@ public sealed class CanvasScreenshotTests
 
     /// <summary>
     /// Runs the driver under its own virtual screen when xvfb-run exists (a 1080 x 1920 window fits there),
-    /// else on the current display; false with a reason when neither is available.
+    /// else on the current display; skips the test with the reason when neither is available.
     /// </summary>
-    private bool RunDriver(int width, int height, string png, out string reason)
+    private void RunDriver(int width, int height, string png)
     {
         var driver = typeof(UiTestScene).Assembly.Location;
-        var xvfb = FindOnPath("xvfb-run");
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (xvfb is not null)
+        var size = new[] { width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture), png };
+        ProcessResult run;
+        if (ChildProcess.FindOnPath("xvfb-run") is { } xvfb)
         {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1200x2000x24", "dotnet", driver })
-            {
-                psi.ArgumentList.Add(a);
-            }
-        }
-        else if (DisplayCheck.IsAvailable(out var why))
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(driver);
+            run = ChildProcess.Run(xvfb, ["-a", "-s", "-screen 0 1200x2000x24", "dotnet", driver, .. size]);
         }
         else
         {
-            reason = $"no display and no xvfb-run ({why})";
-            return false;
+            var display = DisplayCheck.IsAvailable(out var why);
+            Skip.IfNot(display, $"no display and no xvfb-run ({why})");
+            run = ChildProcess.RunDotnet(driver, size);
         }
-        psi.ArgumentList.Add(width.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(height.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        psi.ArgumentList.Add(png);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The UI driver did not finish within two minutes.");
-        }
-        process.WaitForExit();
-        _output.WriteLine(stdout.GetAwaiter().GetResult());
-        var err = stderr.GetAwaiter().GetResult();
-        if (process.ExitCode == 2 && err.Contains("display", StringComparison.OrdinalIgnoreCase))
-        {
-            reason = err.Trim();
-            return false;
-        }
-        Assert.True(process.ExitCode == 0, $"UI driver exited with {process.ExitCode}: {err}");
-        reason = string.Empty;
-        return true;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
-        {
-            var path = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(path))
-            {
-                return path;
-            }
-        }
-        return null;
+        _output.WriteLine(run.Output);
+        Skip.If(run.ExitCode == 2 && run.Error.Contains("display", StringComparison.OrdinalIgnoreCase), run.Error.Trim());
+        Assert.True(run.ExitCode == 0, $"UI driver exited with {run.ExitCode}: {run.Error}");
     }
 }

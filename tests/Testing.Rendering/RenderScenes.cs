@@ -1,10 +1,11 @@
 using System.Numerics;
+using Phalanx.Platform;
 using Phalanx.Platform.Rendering;
 using PColor = Phalanx.Platform.Color;
 
-namespace Phalanx.Platform.Raylib.Rendering;
+namespace Phalanx.Testing.Rendering;
 
-/// <summary>Small scenes that exercise the renderer: the checks, the demo and the frame-rate benchmark use them.</summary>
+/// <summary>Small scenes that exercise the renderer: the render checks and the frame-rate benchmark use them.</summary>
 public static class RenderScenes
 {
     /// <summary>Parts per humanoid in <see cref="BuildCrowd"/>.</summary>

@@ -1,6 +1,7 @@
+using Phalanx.Platform;
 using RL = Raylib_cs.Raylib;
 
-namespace Phalanx.Platform.Raylib.Rendering;
+namespace Phalanx.Testing.Rendering;
 
 /// <summary>The pixels of an image file, read for checks on rendered frames (row 0 is the top).</summary>
 public sealed class ImageProbe
