@@ -1,6 +1,7 @@
 using System.Numerics;
 using Controllers;
 using Others;
+using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Unit = global::Gameplay.Units.UnitController;
 
@@ -10,7 +11,7 @@ namespace _3_Scripts.Gameplay.Units;
 /// Arranges the units of one crowd by writing their local positions: a wall of columns (one centred block up to
 /// <see cref="maxColumns"/>, two blocks at the edges beyond it) while running, a queue of rows along z for the fight.
 /// </summary>
-public sealed class UnitsTransformation : Behaviour
+public sealed class UnitsTransformation : Behaviour, IZoomProgression
 {
     /// <summary>Vertical drag, in screen heights, that changes the column count by one.</summary>
     public float step = 0.1f;
