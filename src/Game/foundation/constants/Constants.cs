@@ -25,16 +25,27 @@ public static class Constants
         public static readonly int MoveSpeed = Animator.StringToHash("MoveSpeed");
     }
 
-    /// <summary>Physics layer indices and single-layer masks (-1 and 0 for a layer the project lacks).</summary>
+    /// <summary>
+    /// Physics layer names, and their indices and single-layer masks in the current world's layer table (-1 and 0 for
+    /// a layer the table lacks). The indices are looked up on each read, so a world with another table never sees
+    /// a stale number.
+    /// </summary>
     public static class Layer
     {
-        public static readonly int Default = Layers.NameToLayer("Default");
-        public static readonly int Player = Layers.NameToLayer("Player");
-        public static readonly int Enemy = Layers.NameToLayer("Enemy");
-        public static readonly int Projectile = Layers.NameToLayer("Projectile");
-        public static readonly int DefaultMask = MaskOf(Default);
-        public static readonly int PlayerMask = MaskOf(Player);
-        public static readonly int EnemyMask = MaskOf(Enemy);
+        public const string DefaultName = "Default";
+        public const string PlayerName = "Player";
+        public const string EnemyName = "Enemy";
+        public const string ProjectileName = "Projectile";
+        public const string RagdollName = "Ragdoll";
+
+        public static int Default => Layers.NameToLayer(DefaultName);
+        public static int Player => Layers.NameToLayer(PlayerName);
+        public static int Enemy => Layers.NameToLayer(EnemyName);
+        public static int Projectile => Layers.NameToLayer(ProjectileName);
+        public static int Ragdoll => Layers.NameToLayer(RagdollName);
+        public static int DefaultMask => MaskOf(Default);
+        public static int PlayerMask => MaskOf(Player);
+        public static int EnemyMask => MaskOf(Enemy);
 
         private static int MaskOf(int layer) => layer < 0 ? 0 : 1 << layer;
     }
