@@ -17,7 +17,7 @@ public sealed class FormationTests
     public void A_centred_row_fills_the_centre_first_then_right_before_left(int n, float[] expected)
     {
         var row = new List<float>();
-        UnitsTransformation.GetPlacementPositions(n, 1f, row);
+        FormationLayout.GetPlacementPositions(n, 1f, row);
         Assert.Equal(expected, row);
     }
 
@@ -30,7 +30,7 @@ public sealed class FormationTests
     public void A_split_row_lists_pairs_from_the_edges_inward(int maxColumns, int columns, float[] expected)
     {
         var row = new List<float>();
-        UnitsTransformation.GetPlacementPositionsDiverge(maxColumns, columns, 1f, row);
+        FormationLayout.GetPlacementPositionsDiverge(maxColumns, columns, 1f, row);
         Assert.Equal(expected, row);
     }
 
@@ -42,7 +42,7 @@ public sealed class FormationTests
     public void A_queue_row_always_has_an_even_number_of_places(int n, float[] expected)
     {
         var row = new List<float>();
-        UnitsTransformation.GetPlacementPositionsQueue(n, 1f, row);
+        FormationLayout.GetPlacementPositionsQueue(n, 1f, row);
         Assert.Equal(expected, row);
     }
 
@@ -52,7 +52,7 @@ public sealed class FormationTests
     [InlineData(0, 1, 0f)]
     [InlineData(25, 2, 1.3f)]
     public void Progression_is_rows_over_max_height(int units, int columns, float expected) =>
-        Assert.Equal(expected, UnitsTransformation.Progression(units, columns, 6, 10), 5);
+        Assert.Equal(expected, FormationLayout.Progression(units, columns, 6, 10), 5);
 
     [Fact]
     public void Column_bounds_follow_max_columns()

@@ -25,15 +25,24 @@ public static class Constants
         public static readonly int MoveSpeed = Animator.StringToHash("MoveSpeed");
     }
 
-    /// <summary>Physics layer indices and single-layer masks (-1 and 0 for a layer the project lacks).</summary>
+    /// <summary>
+    /// Physics layer names, and their indices and single-layer masks in the current world's layer table (-1 and 0 for
+    /// a layer the table lacks). The indices are looked up on each read, so a world with another table never sees
+    /// a stale number.
+    /// </summary>
     public static class Layer
     {
-        // Read from the current world's layer table on each use: caching them once per process would fix them to
-        // whichever world asked first.
-        public static int Default => Layers.NameToLayer("Default");
-        public static int Player => Layers.NameToLayer("Player");
-        public static int Enemy => Layers.NameToLayer("Enemy");
-        public static int Projectile => Layers.NameToLayer("Projectile");
+        public const string DefaultName = "Default";
+        public const string PlayerName = "Player";
+        public const string EnemyName = "Enemy";
+        public const string ProjectileName = "Projectile";
+        public const string RagdollName = "Ragdoll";
+
+        public static int Default => Layers.NameToLayer(DefaultName);
+        public static int Player => Layers.NameToLayer(PlayerName);
+        public static int Enemy => Layers.NameToLayer(EnemyName);
+        public static int Projectile => Layers.NameToLayer(ProjectileName);
+        public static int Ragdoll => Layers.NameToLayer(RagdollName);
         public static int DefaultMask => MaskOf(Default);
         public static int PlayerMask => MaskOf(Player);
         public static int EnemyMask => MaskOf(Enemy);

@@ -13,7 +13,7 @@ public sealed class EnemyUnitsController : UnitsController
         TransformToQueue();
     }
 
-    public void TransformToQueue() => _transformation.TransformToQueue(units, 4, -1);
+    public void TransformToQueue() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
 
     public void ResetAnimations()
     {

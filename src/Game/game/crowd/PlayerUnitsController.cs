@@ -17,7 +17,7 @@ public sealed class PlayerUnitsController : UnitsController
 
     public void DeactivateControls() => InputHandler.OnDrag -= _dragHandler;
 
-    public void TransformToFight() => _transformation.TransformToQueue(units, 4, -1);
+    public void TransformToFight() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
 
     /// <summary>Makes <see cref="spawnCount"/> units; returns none.</summary>
     public override global::Gameplay.Units.UnitController? Spawn()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Controllers;
 using Others;
+using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Unit = global::Gameplay.Units.UnitController;
 
@@ -10,7 +11,7 @@ namespace _3_Scripts.Gameplay.Units;
 /// Arranges the units of one crowd by writing their local positions: a wall of columns (one centred block up to
 /// <see cref="maxColumns"/>, two blocks at the edges beyond it) while running, a queue of rows along z for the fight.
 /// </summary>
-public sealed class UnitsTransformation : Behaviour
+public sealed class UnitsTransformation : Behaviour, IZoomProgression
 {
     /// <summary>Vertical drag, in screen heights, that changes the column count by one.</summary>
     public float step = 0.1f;
@@ -35,8 +36,9 @@ public sealed class UnitsTransformation : Behaviour
     internal readonly List<int> _rowsCount = new();
     private bool _queued;
 
-    // Reused row buffers: placements run on drags and pick-ups and must not allocate.
+    // Reused buffers: placements run on drags and pick-ups and must not allocate.
     private readonly List<float> _row = new();
+    private readonly List<Vector3> _places = new();
 
     /// <summary>Raised after every wall placement with rows ÷ <see cref="maxHeight"/> (may exceed 1).</summary>
     public event Action<float>? Transformed;
@@ -145,151 +147,26 @@ public sealed class UnitsTransformation : Behaviour
 
     private void PlaceUnits(List<Unit> units)
     {
-        if (ColumnsCount > maxColumns)
+        FormationLayout.Wall(units.Count, ColumnsCount, maxColumns, distance, _row, _places);
+        for (var i = 0; i < _places.Count; i++)
         {
-            PlaceDiverge(units);
-        }
-        else
-        {
-            PlaceConverge(units);
+            Place(units[i], _places[i]);
         }
         InvokeTransformed(units);
     }
 
-    private void PlaceConverge(List<Unit> units)
-    {
-        var remaining = units.Count;
-        GetPlacementPositions(Math.Min(remaining, ColumnsCount), distance.X, _row);
-        var y = 0f;
-        var j = 0;
-        for (var i = 0; i < units.Count; i++)
-        {
-            Place(units[i], new Vector3(_row[j], y, 0f));
-            j++;
-            if (j == _row.Count)
-            {
-                y += distance.Y;
-                remaining -= _row.Count;
-                if (ColumnsCount > remaining)
-                {
-                    GetPlacementPositions(remaining, distance.X, _row);
-                }
-                j = 0;
-            }
-        }
-    }
-
-    private void PlaceDiverge(List<Unit> units)
-    {
-        GetPlacementPositionsDiverge(maxColumns, ColumnsCount, distance.X, _row);
-        if (_row.Count == 0)
-        {
-            // Only reachable with editor values below the documented minimum (maxColumns < 2).
-            return;
-        }
-        var y = 0f;
-        var j = 0;
-        for (var i = 0; i < units.Count; i++)
-        {
-            Place(units[i], new Vector3(_row[j], y, 0f));
-            j++;
-            if (j == _row.Count)
-            {
-                y += distance.Y;
-                j = 0;
-            }
-        }
-    }
-
     private void PlaceQueue(List<Unit> units, int columns, int direction)
     {
-        GetPlacementPositionsQueue(Math.Min(units.Count, columns), distance.X, _row);
-        var z = 0f;
-        var j = 0;
-        for (var i = 0; i < units.Count; i++)
+        FormationLayout.Queue(units.Count, columns, direction, distance, _row, _places);
+        for (var i = 0; i < _places.Count; i++)
         {
             var r = GameRandom.Range(-zScattering, zScattering);
-            Place(units[i], new Vector3(_row[j], 0f, z + r));
-            j++;
-            if (j == _row.Count)
-            {
-                j = 0;
-                z += distance.Z * direction;
-            }
+            Place(units[i], _places[i] + new Vector3(0f, 0f, r));
         }
     }
 
     private static void Place(Unit unit, Vector3 localPosition) => unit.Place(localPosition);
 
-    private void InvokeTransformed(List<Unit> units) => Transformed?.Invoke(Progression(units.Count, ColumnsCount, maxColumns, maxHeight));
-
-    /// <summary>The wall's height as a fraction of <paramref name="maxHeight"/> for a unit count and column count.</summary>
-    internal static float Progression(int unitCount, int columnsCount, int maxColumns, int maxHeight)
-    {
-        var columns = columnsCount;
-        if (columnsCount > maxColumns)
-        {
-            columns = 2 * (maxColumns / (columnsCount - maxColumns + 1));
-        }
-        var rows = unitCount / columns + (unitCount % columns != 0 ? 1 : 0);
-        return (float)rows / maxHeight;
-    }
-
-    /// <summary>The x places of one centred row of n units, centre first, then outward, right before left.</summary>
-    internal static void GetPlacementPositions(int n, float dx, List<float> into)
-    {
-        into.Clear();
-        if (n <= 0)
-        {
-            return;
-        }
-        if (n % 2 == 1)
-        {
-            into.Add(0f);
-            for (var k = 1; into.Count < n; k++)
-            {
-                into.Add(k * dx);
-                if (into.Count < n)
-                {
-                    into.Add(-k * dx);
-                }
-            }
-        }
-        else
-        {
-            for (var k = 0; into.Count < n; k++)
-            {
-                var x = (2 * k + 1) * dx / 2f;
-                into.Add(x);
-                into.Add(-x);
-            }
-        }
-    }
-
-    /// <summary>The x places of one split-wall row: k pairs from the outermost inward, left first in each pair.</summary>
-    internal static void GetPlacementPositionsDiverge(int maxColumns, int columnsCount, float dx, List<float> into)
-    {
-        into.Clear();
-        var k = maxColumns / (columnsCount - maxColumns + 1);
-        var a = maxColumns / 2 * dx;
-        for (var i = 0; i < k; i++)
-        {
-            var x = a - i * dx;
-            into.Add(-x);
-            into.Add(x);
-        }
-    }
-
-    /// <summary>The x places of one queue row: always an even number, at least one pair.</summary>
-    internal static void GetPlacementPositionsQueue(int n, float dx, List<float> into)
-    {
-        into.Clear();
-        var pairs = n >= 2 ? n / 2 : 1;
-        for (var k = 0; k < pairs; k++)
-        {
-            var x = (2 * k + 1) * dx / 2f;
-            into.Add(x);
-            into.Add(-x);
-        }
-    }
+    private void InvokeTransformed(List<Unit> units) =>
+        Transformed?.Invoke(FormationLayout.Progression(units.Count, ColumnsCount, maxColumns, maxHeight));
 }

@@ -67,6 +67,6 @@ public sealed class EnemiesController : Behaviour
         }
     }
 
-    // The range ends at the group's size, like the crowds' range operations, so the last unit is included.
-    private int End(int index, int count) => Math.Min(index + count, Count);
+    // The ranges stop one short of the group's size: the last unit of the group never takes part in them.
+    private int End(int index, int count) => Math.Min(index + count, Count - 1);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using _3_Scripts.Gameplay.Units;
 using Phalanx.Platform;
 using Phalanx.Platform.Injection;
 
@@ -17,11 +16,12 @@ public sealed class CameraController : Behaviour, IInitializable
     public CameraAction[] fixedTick = [];
     public ToFightTransition? toFightTransition;
     public CameraZoomLauncher? zoomLauncher;
-    public UnitsTransformation? unitsTransformation;
+    /// <summary>The player's crowd formation in the game scene: its <c>Transformed</c> drives the zoom.</summary>
+    public IZoomProgression? unitsTransformation;
 
     private CameraPlacer? _placer;
     private bool _canTick;
-    private UnitsTransformation? _subscribed;
+    private IZoomProgression? _subscribed;
     private Action<float>? _zoom;
 
     /// <summary>The rig's position relative to its parent.</summary>
@@ -130,10 +130,11 @@ public sealed class CameraController : Behaviour, IInitializable
             _subscribed.Transformed -= _zoom;
             _subscribed = null;
         }
-        if (unitsTransformation.IsAlive())
+        var source = unitsTransformation;
+        if (source is not null && (source is not EngineObject engineObject || engineObject.IsAlive()))
         {
-            unitsTransformation.Transformed += _zoom;
-            _subscribed = unitsTransformation;
+            source.Transformed += _zoom;
+            _subscribed = source;
         }
     }
 

@@ -47,8 +47,8 @@ public sealed class RagdollController : Behaviour
         SavePose();
         Deactivate();
         // Looked up after the first deactivation, so a layer change during it uses layer 0.
-        _activateLayer = LayerMask.NameToLayer("Ragdoll");
-        _deactivateLayer = LayerMask.NameToLayer("Default");
+        _activateLayer = Constants.Layer.Ragdoll;
+        _deactivateLayer = Constants.Layer.Default;
         return this;
     }
 

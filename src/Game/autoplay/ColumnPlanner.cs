@@ -1,0 +1,167 @@
+using System.Numerics;
+using _3_Scripts.Gameplay.Units;
+
+namespace Phalanx.Game.Autoplay;
+
+/// <summary>
+/// Chooses the column count to run with, from plain numbers: for the crowd's current shape and every column count
+/// a drag can reach, it foresees the units' places (by the formation's own layout) and tests them against the track
+/// boxes ahead. Fewest losses at the nearest obstacle decide first, then neutral units taken, then losses further
+/// on, then the least dragging. It reads no scene, so a test gives it a crowd and a track directly.
+/// </summary>
+internal sealed class ColumnPlanner
+{
+    /// <summary>Track objects told apart by <see cref="TrackBox.Group"/>; the scanner folds later ones into the last.</summary>
+    public const int MaxGroups = 256;
+
+    // A unit counts as touching a little before its body does, so a plan never scrapes past an edge.
+    private const float UnitMargin = 0.05f;
+
+    private readonly List<float> _row = new();
+    private readonly List<Vector3> _local = new();
+    private readonly List<Vector3> _places = new();
+    private readonly bool[] _protected = new bool[MaxGroups];
+
+    /// <summary>Seconds of look-ahead along the track, at the crowd's speed (never less than 4 units of distance).</summary>
+    public float LookAheadSeconds { get; set; } = 1.2f;
+
+    public int Plan(CrowdView crowd, List<TrackBox> track)
+    {
+        var current = crowd.Columns;
+        if (crowd.UnitCount == 0 || track.Count == 0)
+        {
+            return Math.Max(current, crowd.MinColumns);
+        }
+        var radius = crowd.Radius + UnitMargin;
+        var from = crowd.CrowdZ - radius;
+        var to = crowd.CrowdZ + MathF.Max(4f, MathF.Abs(crowd.Speed) * LookAheadSeconds);
+
+        // The nearest obstacle still ahead decides first.
+        var nearest = -1;
+        var nearestZ = float.PositiveInfinity;
+        for (var i = 0; i < track.Count; i++)
+        {
+            var v = track[i];
+            if (v.Kind != VolumeKind.Pick && v.Live && InWindow(v, from, to) && v.Min.Z < nearestZ)
+            {
+                nearestZ = v.Min.Z;
+                nearest = v.Group;
+            }
+        }
+
+        var best = current;
+        var bestScore = double.PositiveInfinity;
+        for (var c = crowd.MinColumns - 1; c <= crowd.MaxColumns; c++)
+        {
+            // c below the bounds stands for the shape the crowd has now (also the one-column start).
+            var columns = c < crowd.MinColumns ? current : c;
+            if (c >= crowd.MinColumns && c == current)
+            {
+                continue;
+            }
+            if (columns == current)
+            {
+                _places.Clear();
+                _places.AddRange(crowd.CurrentPlaces);
+            }
+            else
+            {
+                Foresee(crowd, columns, _places);
+            }
+            Score(track, from, to, nearest, radius, crowd.Height, crowd.Bottom, out var nearKills, out var farKills, out var picks);
+            var score = nearKills * 1e6 - picks * 1e3 + farKills * 10 + Math.Abs(columns - current);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = columns;
+            }
+        }
+        return best < crowd.MinColumns ? crowd.MinColumns : best;
+    }
+
+    /// <summary>The world places the crowd's units take in a wall of <paramref name="columns"/> columns, in crowd order.</summary>
+    public void Foresee(CrowdView crowd, int columns, List<Vector3> into)
+    {
+        FormationLayout.Wall(crowd.UnitCount, columns, crowd.SplitColumns, crowd.Distance, _row, _local);
+        into.Clear();
+        for (var i = 0; i < _local.Count; i++)
+        {
+            into.Add(Vector3.Transform(_local[i], crowd.ContainerToWorld));
+        }
+    }
+
+    private void Score(List<TrackBox> track, float from, float to, int nearest, float radius, float height, float bottom, out int nearKills, out int farKills, out int picks)
+    {
+        nearKills = 0;
+        farKills = 0;
+        picks = 0;
+        Array.Clear(_protected);
+        // A unit inside a zone trigger shields the crowd from that obstacle's solid parts.
+        for (var v = 0; v < track.Count; v++)
+        {
+            var box = track[v];
+            if (box.Kind != VolumeKind.ZoneTrigger || !box.Live || !InWindow(box, from, to))
+            {
+                continue;
+            }
+            for (var u = 0; u < _places.Count && !_protected[box.Group]; u++)
+            {
+                _protected[box.Group] = Touches(box, _places[u], radius, height, bottom);
+            }
+        }
+        for (var v = 0; v < track.Count; v++)
+        {
+            var box = track[v];
+            if (box.Kind != VolumeKind.Pick || !box.Live || !InWindow(box, from, to))
+            {
+                continue;
+            }
+            for (var u = 0; u < _places.Count; u++)
+            {
+                if (Touches(box, _places[u], radius, height, bottom))
+                {
+                    picks++;
+                    break;
+                }
+            }
+        }
+        for (var u = 0; u < _places.Count; u++)
+        {
+            var near = false;
+            var far = false;
+            for (var v = 0; v < track.Count && !near; v++)
+            {
+                var box = track[v];
+                var kills = box.Kind == VolumeKind.KillTrigger || (box.Kind == VolumeKind.Solid && !_protected[box.Group]);
+                if (!kills || !box.Live || !InWindow(box, from, to) || !Touches(box, _places[u], radius, height, bottom))
+                {
+                    continue;
+                }
+                if (box.Group == nearest)
+                {
+                    near = true;
+                }
+                else
+                {
+                    far = true;
+                }
+            }
+            if (near)
+            {
+                nearKills++;
+            }
+            else if (far)
+            {
+                farKills++;
+            }
+        }
+    }
+
+    private static bool InWindow(TrackBox v, float from, float to) => v.Max.Z >= from && v.Min.Z <= to;
+
+    private static bool Touches(TrackBox v, Vector3 unit, float radius, float height, float bottom)
+    {
+        var y0 = unit.Y + bottom;
+        return unit.X + radius > v.Min.X && unit.X - radius < v.Max.X && y0 + height > v.Min.Y && y0 < v.Max.Y;
+    }
+}
