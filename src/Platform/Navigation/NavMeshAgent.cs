@@ -38,6 +38,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 _velocity;
     private bool _hasDestination;
     private bool _isStopped;
+    private bool _arrived;
     private int _corner;
     private int _poly = -1;
     private int _plannedVersion = -1;
@@ -150,6 +151,7 @@ public sealed class NavMeshAgent : Behaviour
         var mesh = system.Data;
         _plannedVersion = mesh.Version;
         _corner = 1;
+        _arrived = false;
         var feet = Transform.Position - new Vector3(0f, baseOffset, 0f);
         if (!mesh.CalculatePath(feet, _destination, system.SearchDistance, _path))
         {
@@ -181,7 +183,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         var desired = Vector3.Zero;
         var remaining = 0f;
-        if (HasPath && !_isStopped)
+        if (HasPath && !_isStopped && !_arrived)
         {
             var corners = _path.Corners;
             while (_corner < corners.Length - 1 && Vector3.DistanceSquared(Flat(feet), Flat(corners[_corner])) < 1e-4f)
@@ -189,7 +191,13 @@ public sealed class NavMeshAgent : Behaviour
                 _corner++;
             }
             remaining = RemainingDistance;
-            if (_corner < corners.Length && remaining > stoppingDistance && remaining > 1e-3f)
+            if (remaining <= stoppingDistance || remaining <= 1e-3f || (remaining <= stoppingDistance + radius && Separation != Vector3.Zero))
+            {
+                // Arrived (or as close as a neighbour standing there allows): from now on only pushes from other
+                // agents move it, and it does not walk back.
+                _arrived = true;
+            }
+            else if (_corner < corners.Length)
             {
                 var to = Flat(corners[_corner]) - Flat(feet);
                 var len = to.Length();
@@ -212,13 +220,18 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         var move = _velocity * dt;
-        if (HasPath && !_isStopped && _corner < _path.CornerCount)
+        if (HasPath && !_isStopped && !_arrived && _corner < _path.CornerCount)
         {
             // Never overshoot a corner: land on it and turn there next frame.
             var toCorner = Flat(_path.Corners[_corner]) - Flat(feet);
-            if (move.LengthSquared() > toCorner.LengthSquared() && Separation == Vector3.Zero)
+            if (move.LengthSquared() >= toCorner.LengthSquared() && Separation == Vector3.Zero)
             {
                 move = toCorner;
+                if (_corner == _path.CornerCount - 1)
+                {
+                    // Landed on the end: stop here rather than drift past while braking.
+                    _velocity = Vector3.Zero;
+                }
             }
         }
         var next = feet + move;

@@ -54,11 +54,28 @@ public sealed class NavMeshPath
         {
             return;
         }
+        if (CornerCount >= 2 && OnSegment(_corners[CornerCount - 1], _corners[CornerCount - 2], corner))
+        {
+            // A portal end that lies on the straight way (a tile corner, say) is no turn.
+            CornerCount--;
+        }
         if (CornerCount == _corners.Length)
         {
             Array.Resize(ref _corners, _corners.Length * 2);
         }
         _corners[CornerCount++] = corner;
+    }
+
+    private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var len = ab.LengthSquared();
+        if (len < 1e-12f)
+        {
+            return false;
+        }
+        var t = Vector3.Dot(p - a, ab) / len;
+        return t > 0f && t < 1f && Vector3.DistanceSquared(a + ab * t, p) < 1e-8f;
     }
 
     internal void ResetCorners() => CornerCount = 0;
