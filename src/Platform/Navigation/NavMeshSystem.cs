@@ -15,6 +15,7 @@ public sealed class NavMeshSystem : IFrameSystem
     private readonly List<NavMeshObstacle> _obstacles = new();
     private readonly List<NavMeshBuilder.Footprint> _carving = new();
     private readonly List<Vector3> _corners = new();
+    private Vector3[] _positions = new Vector3[16];
     private NavMeshBuilder? _builder;
     private NavMeshSettings? _settings;
     private bool _bakeRequested = true;
@@ -152,6 +153,14 @@ public sealed class NavMeshSystem : IFrameSystem
         UpdateObstacles();
         var dt = world.Clock.DeltaTime;
         var agents = _agents;
+        if (_positions.Length < agents.Count)
+        {
+            _positions = new Vector3[agents.Count * 2];
+        }
+        for (var i = 0; i < agents.Count; i++)
+        {
+            _positions[i] = agents[i].Transform.Position;
+        }
         for (var i = 0; i < agents.Count; i++)
         {
             agents[i].Separation = Separation(i);
@@ -200,7 +209,7 @@ public sealed class NavMeshSystem : IFrameSystem
         {
             return Vector3.Zero;
         }
-        var p = self.Transform.Position;
+        var p = _positions[index];
         var push = Vector3.Zero;
         for (var j = 0; j < _agents.Count; j++)
         {
@@ -209,7 +218,7 @@ public sealed class NavMeshSystem : IFrameSystem
             {
                 continue;
             }
-            var d = p - other.Transform.Position;
+            var d = p - _positions[j];
             d.Y = 0f;
             var reach = self.radius + other.radius;
             var distSq = d.LengthSquared();
