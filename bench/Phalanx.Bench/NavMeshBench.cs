@@ -52,6 +52,10 @@ public sealed class NavMeshBench : IBenchmark
 
         var random = new Random(11);
         var path = new NavMeshPath();
+        for (var i = 0; i < 50; i++)
+        {
+            nav.CalculatePath(RandomPoint(random), RandomPoint(random), path);
+        }
         var times = new List<double>();
         var partial = 0;
         for (var i = 0; i < 1000; i++)
