@@ -66,7 +66,7 @@ public sealed class NavMeshBuilder
     /// <summary>Collects the static walkable surfaces and obstacles of <paramref name="world"/> and bakes every tile.</summary>
     public void Bake(World world, IReadOnlyList<Footprint> carving)
     {
-        var physics = PhysicsWorld.Of(world)?.Settings ?? world.GetService<PhysicsSettings>() ?? PhysicsSettings.Default;
+        var physics = PhysicsWorld.Of(world)?.Settings ?? PhysicsSettings.Of(world);
         var walkMask = Mask(physics, _settings.walkableLayers);
         var blockMask = Mask(physics, _settings.obstacleLayers);
         _surfaces.Clear();
