@@ -14,6 +14,10 @@ internal static class NavScene
     public static HeadlessHost NewHost(float tileSize = 5f)
     {
         var host = new HeadlessHost(throwOnCallbackException: true);
+        // The engine names only its own layers; these scenes name the two they walk on and round.
+        var layers = PhysicsSettings.Of(host.World).layers;
+        layers[Ground] = "Ground";
+        layers[Obstacle] = "Obstacle";
         PhysicsWorld.For(host.World).Threading = PhysicsThreading.SingleThreaded;
         NavMeshSystem.For(host.World).Settings = new NavMeshSettings { tileSize = tileSize };
         return host;
