@@ -14,6 +14,7 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import generated  # noqa: E402
 import make_clips  # noqa: E402
 import make_content  # noqa: E402
+import make_icon  # noqa: E402
 import make_music  # noqa: E402
 import make_sounds  # noqa: E402
 
@@ -37,7 +38,7 @@ def leftovers(written):
 
 def main():
     try:
-        for module in (make_content, make_clips, make_sounds, make_music):
+        for module in (make_content, make_clips, make_sounds, make_music, make_icon):
             module.main()
     except make_content.TableError as e:
         sys.exit(str(e))

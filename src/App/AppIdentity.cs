@@ -1,3 +1,4 @@
+using System.Reflection;
 using Phalanx.Platform.Storage;
 
 namespace Phalanx.App;
@@ -10,6 +11,13 @@ public static class AppIdentity
 
     /// <summary>The data folder's name under the per-user data location.</summary>
     public const string FolderName = "phalanx";
+
+    /// <summary>The window and desktop icon, a PNG in the asset folder.</summary>
+    public const string IconFile = "icon.png";
+
+    /// <summary>The build's version (the <c>Version</c> property of the build), e.g. <c>0.1.0</c>.</summary>
+    public static string Version =>
+        typeof(AppIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>Saved data, the analytics file and screenshots: <c>$XDG_DATA_HOME/phalanx</c> or <c>~/.local/share/phalanx</c>.</summary>
     public static string DataFolder => UserDataFolder.For(FolderName);

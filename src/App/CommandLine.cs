@@ -8,6 +8,7 @@ public sealed record CommandLine
     public const string Usage = """
         Usage: phalanx [options]
           --help               show this text and exit
+          --version            print the version and exit
           --data-dir DIR       where the saved data and the analytics file live
           --assets DIR         the asset folder (default: assets next to the executable)
           --headless           no window: a virtual 1080 x 1920 screen, as fast as it can
@@ -21,6 +22,7 @@ public sealed record CommandLine
         """;
 
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
     public bool Headless { get; init; }
@@ -62,6 +64,7 @@ public sealed record CommandLine
                 result = arg switch
                 {
                     "--help" or "-h" => result with { Help = true },
+                    "--version" => result with { Version = true },
                     "--data-dir" => result with { DataDir = Value() },
                     "--assets" => result with { AssetsDir = Value() },
                     "--headless" => result with { Headless = true },

@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"{AppIdentity.FolderName} {AppIdentity.Version}");
+            return 0;
+        }
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -62,6 +67,7 @@ public static class Program
             Fullscreen = options.Fullscreen,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            IconPath = Path.Combine(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), AppIdentity.IconFile),
         };
         using var host = new WindowHost(world, window);
         using var renderer = new SceneRenderer();

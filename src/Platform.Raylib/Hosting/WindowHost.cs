@@ -23,6 +23,9 @@ public sealed record WindowOptions
 
     /// <summary>F12 screenshots go to a <c>screenshots</c> folder in here; null: the working folder.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>A PNG the window shows as its icon (null: the system's default icon).</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>
@@ -81,6 +84,7 @@ public sealed class WindowHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetExitKey(KeyboardKey.Null);
+        SetIcon(_options.IconPath);
         if (_options.Fullscreen)
         {
             RL.ToggleFullscreen();
@@ -177,6 +181,30 @@ public sealed class WindowHost : IDisposable
             {
                 throw new IOException($"Can't write the screenshot to {full}.");
             }
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static void SetIcon(string? path)
+    {
+        if (path is null)
+        {
+            return;
+        }
+        // A missing or broken icon leaves the system's default one: the game itself still runs.
+        var image = File.Exists(path) ? RL.LoadImage(path) : default;
+        if (image.Width == 0)
+        {
+            Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown.");
+            return;
+        }
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
         }
         finally
         {

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Phalanx.App;
+using Phalanx.Testing;
+using Phalanx.Testing.Rendering;
+
+namespace Phalanx.EndToEnd.Tests;
+
+/// <summary>What the player's desktop sees of the executable: its version, the window's title and its icon.</summary>
+public sealed partial class WindowIdentityTests
+{
+    private static string Executable => Path.Combine(AppContext.BaseDirectory, "phalanx.dll");
+
+    [Fact]
+    public void Version_is_the_one_the_build_declares()
+    {
+        var props = File.ReadAllText(Path.Combine(ChildProcess.RepositoryRoot, "Directory.Build.props"));
+        var declared = VersionProperty().Match(props);
+        Assert.True(declared.Success, "Directory.Build.props declares no <Version>");
+
+        var run = ChildProcess.RunDotnet(Executable, ["--version"]);
+        Assert.True(run.ExitCode == 0, run.All);
+        Assert.Equal($"phalanx {declared.Groups[1].Value}", run.Output.Trim());
+    }
+
+    /// <summary>
+    /// Reads the window's properties from the X server (xwininfo and xprop): the title, and the icon's pixels,
+    /// which must be the asset folder's icon file.
+    /// </summary>
+    [SkippableFact]
+    public void The_window_is_titled_with_the_game_name_and_shows_the_icon_file()
+    {
+        Display.Require();
+        var xwininfo = ChildProcess.FindOnPath("xwininfo");
+        var xprop = ChildProcess.FindOnPath("xprop");
+        Skip.If(xwininfo is null || xprop is null, "xwininfo and xprop (x11-utils) read the window's properties.");
+        using var root = new TempFolder("identity");
+        using var game = ChildProcess.StartDotnet(Executable, ["--frames", "3600", "--data-dir", root.File("data")]);
+        try
+        {
+            var window = WaitForWindow(xwininfo!, AppIdentity.Name, game);
+
+            var values = ChildProcess.Run(xprop!, ["-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "=$0+", "_NET_WM_ICON"]);
+            Assert.True(values.ExitCode == 0, values.All);
+            var numbers = values.Output[(values.Output.IndexOf('=', StringComparison.Ordinal) + 1)..]
+                .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(n => uint.Parse(n, CultureInfo.InvariantCulture)).ToArray();
+            var icon = ImageProbe.Load(Path.Combine(AppContext.BaseDirectory, "assets", AppIdentity.IconFile));
+            Assert.True(numbers.Length >= 2, values.All);
+            Assert.Equal((icon.Width, icon.Height), ((int)numbers[0], (int)numbers[1]));
+            Assert.Equal(2 + icon.Width * icon.Height, numbers.Length);
+            // Each pixel is 0xAARRGGBB, rows from the top.
+            for (var i = 0; i < icon.Width * icon.Height; i++)
+            {
+                var c = icon.At(i % icon.Width, i / icon.Width);
+                var argb = numbers[2 + i];
+                var expected = (Byte(c.a) << 24) | (Byte(c.r) << 16) | (Byte(c.g) << 8) | Byte(c.b);
+                Assert.True(argb == expected, $"icon pixel ({i % icon.Width}, {i / icon.Width}) is {argb:X8}, the file has {expected:X8}");
+            }
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+            game.WaitForExit();
+        }
+
+        static uint Byte(float channel) => (uint)Math.Clamp(channel * 255f + 0.5f, 0f, 255f);
+    }
+
+    /// <summary>The id of the top-level window titled <paramref name="title"/>, once the game has opened it.</summary>
+    private static string WaitForWindow(string xwininfo, string title, Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = string.Empty;
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)} before its window was found");
+            last = ChildProcess.Run(xwininfo, ["-root", "-children"]).Output;
+            var match = Regex.Match(last, $@"^\s*(0x[0-9a-f]+) ""{Regex.Escape(title)}""", RegexOptions.Multiline);
+            if (match.Success)
+            {
+                return match.Groups[1].Value;
+            }
+            Thread.Sleep(200);
+        }
+        throw new Xunit.Sdk.XunitException($"No window titled '{title}' appeared:\n{last}");
+    }
+
+    [GeneratedRegex(@"<Version>\s*([^<\s]+)\s*</Version>")]
+    private static partial Regex VersionProperty();
+}
