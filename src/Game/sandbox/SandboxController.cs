@@ -51,6 +51,10 @@ public sealed class SandboxController : Behaviour
     {
         _onWin = OnHeroWin;
         WinState.OnEnter += _onWin;
+        foreach (var dummy in dummies)
+        {
+            dummy.Painter.Paint();
+        }
         Hero.StartMove();
         RefreshLabel();
     }
@@ -134,6 +138,7 @@ public sealed class SandboxController : Behaviour
         foreach (var dummy in dummies)
         {
             dummy.Reset();
+            dummy.Painter.Paint();
         }
         slowMotion?.Reset();
         _slow = false;
