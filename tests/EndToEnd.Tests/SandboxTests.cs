@@ -5,6 +5,7 @@ using Packages.FSM.States;
 using Packages.Ragdoll.Scripts;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
+using Phalanx.Platform.Animation;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Rendering;
 using Phalanx.Testing;
@@ -33,6 +34,12 @@ public sealed class SandboxTests : IDisposable
 
     private static bool IsRagdoll(UnitController unit) => unit.Ragdoll!.IsActive;
 
+    private bool CharacterPlays(string state)
+    {
+        var animator = Hero.Animation.GetComponent<Animator>()!;
+        return !animator.IsInTransition(0) && animator.GetCurrentAnimatorStateInfo(0).IsName(state);
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(0f, 1f)]
@@ -56,6 +63,7 @@ public sealed class SandboxTests : IDisposable
         }
         Assert.True(Hero.Move.IsMoving);
         Assert.Equal("Move", Hero.StateMachine.StateName);
+        Assert.True(CharacterPlays("Running"), "the hero runs");
         var moved = Hero.Position;
         var wanted = new Vector3(x, 0f, y);
         Assert.True(Vector3.Dot(moved, wanted) > 1.5f, $"the hero went to {moved}, not towards {wanted}");
@@ -68,6 +76,7 @@ public sealed class SandboxTests : IDisposable
         _test.Step(30);
         Assert.False(Hero.Move.IsMoving);
         Assert.Equal(stopped, Hero.Position);
+        Assert.True(CharacterPlays("Idle"), "the hero stands");
         Assert.IsType<JoystickMoveState>(Hero.StateMachine.currentState);
     }
 
