@@ -3,6 +3,7 @@ using Packages.FSM.Scripts;
 using Packages.FSM.Scripts.States;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
+using Phalanx.Platform.Animation;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Input;
@@ -63,9 +64,10 @@ public sealed class SandboxBench : IBenchmark
         {
             Frame();
         }
-        var moving = units.Count(u => u.Move.IsMoving && u.StateMachine.currentState is JoystickMoveState);
+        var moving = units.Count(u => u.Move.IsMoving && u.StateMachine.currentState is JoystickMoveState
+            && u.Animation.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Running"));
         var frames = quick ? 300 : 1200;
-        report.Figure("sandbox_units_moving", moving, "units");
+        report.Figure("sandbox_units_running", moving, "units");
         report.Figure("sandbox_200_units_frame_ms", Report.MedianFrameNanoseconds(frames, Frame) / 1e6, "ms");
         report.Figure("sandbox_200_units_alloc_bytes_per_frame", Report.AllocatedBytesPerFrame(frames / 2, Frame), "bytes");
         try
