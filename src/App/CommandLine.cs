@@ -19,6 +19,7 @@ public sealed record CommandLine
           --seed N             seed of the shared random generator
           --window WxH         window size in pixels (default 540x960)
           --fullscreen         start in fullscreen
+          --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own)
         """;
 
     public bool Help { get; init; }
@@ -36,6 +37,9 @@ public sealed record CommandLine
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The scene loaded: a file name under <c>scenes/</c> without its <c>.scene.json</c> ending.</summary>
+    public string Scene { get; init; } = "game";
 
     /// <summary>Headless with autoplay: play this many levels in a row and report scene objects and managed memory.</summary>
     public int Soak { get; init; }
@@ -75,6 +79,7 @@ public sealed record CommandLine
                     "--seed" => result with { Seed = AnyInt(arg, Value()) },
                     "--window" => WithWindow(result, arg, Value()),
                     "--fullscreen" => result with { Fullscreen = true },
+                    "--scene" => result with { Scene = SceneName(arg, Value()) },
                     "--soak" => result with { Soak = PositiveInt(arg, Value()), Headless = true, Autoplay = true },
                     "--startup-report" => result with { StartupReport = true },
                     _ => throw new FormatException($"unknown option '{arg}'."),
@@ -98,6 +103,12 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
             ? value
             : throw new FormatException($"{option} takes a whole number above 0, not '{text}'.");
+
+    // A bare name, so the option can only pick a file of the scenes folder.
+    private static string SceneName(string option, string text) =>
+        text.Length > 0 && text.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '_' or '-')
+            ? text
+            : throw new FormatException($"{option} takes a scene name like sandbox (lower-case letters, digits, '_' and '-'), not '{text}'.");
 
     private static int AnyInt(string option, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)

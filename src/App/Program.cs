@@ -47,6 +47,7 @@ public static class Program
     {
         AssetsDir = options.AssetsDir,
         DataDir = options.DataDir ?? AppIdentity.DataFolder,
+        ScenePath = $"scenes/{options.Scene}.scene.json",
     };
 
     private static int RunWindowed(CommandLine options)

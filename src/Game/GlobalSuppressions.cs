@@ -7,3 +7,4 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "name fixed by the design", Scope = "member", Target = "~F:Services.ScoreManager.bestScoreKey")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "name fixed by the design", Scope = "member", Target = "~F:Services.Analytics.AnalyticsManager._providers")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "name fixed by the design", Scope = "member", Target = "~P:AudioController.info")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "editor field", Scope = "member", Target = "~F:Packages.FSM.Components.EffectsController.effect")]

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
         Assert.True(windowed.Fullscreen);
         Assert.Equal("s.png", windowed.ScreenshotPath);
         Assert.Equal((540, 960), (CommandLine.Parse(Array.Empty<string>(), out _)!.WindowWidth, 960));
+        Assert.Equal("game", CommandLine.Parse(Array.Empty<string>(), out _)!.Scene);
+        Assert.Equal("sandbox", CommandLine.Parse(new[] { "--scene", "sandbox" }, out _)!.Scene);
     }
 
     [Theory]
@@ -35,6 +37,9 @@ public sealed class CommandLineTests
     [InlineData("--window", "540")]
     [InlineData("--window", "10x10")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--scene")]
+    [InlineData("--scene", "../game")]
+    [InlineData("--scene", "scenes/sandbox.scene.json")]
     public void Bad_options_are_refused_with_a_reason(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -147,7 +147,7 @@ public sealed partial class Animator : Behaviour
             for (var s = 0; s < layer.states.Count; s++)
             {
                 var state = layer.states[s];
-                ls.Behaviours[s] = state.behaviours.Select(b => b.CloneForAnimator()).ToArray();
+                ls.Behaviours[s] = CloneBehaviours(state);
                 var curves = state.clip?.Baked ?? Array.Empty<BakedCurve>();
                 var bones = new int[curves.Length];
                 for (var c = 0; c < curves.Length; c++)
@@ -159,6 +159,21 @@ public sealed partial class Animator : Behaviour
             _layers[l] = ls;
         }
         ResetToDefaults();
+    }
+
+    private static AnimatorStateBehaviour[] CloneBehaviours(AnimatorState state)
+    {
+        var copies = new AnimatorStateBehaviour[state.behaviours.Count];
+        for (var i = 0; i < copies.Length; i++)
+        {
+            var copy = state.behaviours[i].CloneForAnimator();
+            if (copy.name.Length == 0)
+            {
+                copy.name = state.name;
+            }
+            copies[i] = copy;
+        }
+        return copies;
     }
 
     private void ResetToDefaults()

@@ -7,6 +7,11 @@ namespace Phalanx.Platform.Animation;
 [Serializable]
 public abstract class AnimatorStateBehaviour
 {
+    /// <summary>The behaviour's name as the controller file gives it; when it gives none, the name of the state it is attached to.</summary>
+    public string name = string.Empty;
+
+    /// <summary>The behaviour's name (see <see cref="name"/>).</summary>
+    public string Name => name;
     /// <summary>The state became current or the destination of a transition.</summary>
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {

@@ -175,7 +175,7 @@ internal sealed partial class ObjectReader
             ?? throw Error(Join(place, "type"), problem!);
         if (!baseType.IsAssignableFrom(type))
         {
-            throw Error(Join(place, "type"), $"{type.Name} is not a{(baseType == typeof(Asset) ? "n" : "")} {baseType.Name}");
+            throw Error(Join(place, "type"), $"{type.Name} is not a{("AEIOU".Contains(baseType.Name[0]) ? "n" : "")} {baseType.Name}");
         }
         return type;
     }

@@ -141,6 +141,15 @@ internal sealed partial class ObjectReader
         {
             return ReadReference(type, value, place);
         }
+        if (type.IsAbstract && type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            // A record of a derived kind (an animator state's behaviours): the entry names its class in "type".
+            RequireKind(value, JsonValueKind.Object, place, $"an object (a {type.Name} record with its \"type\")");
+            var concrete = ResolveType(value, place, type);
+            var derived = Activator.CreateInstance(concrete, nonPublic: true)!;
+            SetObjectFields(derived, value, place, "type");
+            return derived;
+        }
         if (type.IsValueType || type.IsDefined(typeof(SerializableAttribute), false))
         {
             RequireKind(value, JsonValueKind.Object, place, $"an object (a {type.Name} record)");

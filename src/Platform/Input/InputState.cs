@@ -5,7 +5,7 @@ namespace Phalanx.Platform.Input;
 /// <summary>
 /// The world's input for the current frame: the primary pointer's edges and position and the keyboard, sampled
 /// from an <see cref="IInputSource"/> at the start of every frame (<see cref="FrameStage.Input"/>), then handed to
-/// the UI event system. Holding Up/Down (or W/S) drives a virtual pointer from the screen centre so keyboard
+/// the UI event system. Holding the arrow keys (or W/A/S/D) drives a virtual pointer from the screen centre so keyboard
 /// players produce the same drags as a mouse or a finger.
 /// </summary>
 public sealed class InputState : IFrameSystem
@@ -75,7 +75,9 @@ public sealed class InputState : IFrameSystem
         var position = _sample.PointerPosition;
         var up = GetKey(Key.Up) || GetKey(Key.W);
         var down = GetKey(Key.Down) || GetKey(Key.S);
-        if (!held && (up || down) && (_virtualActive || !PointerHeld))
+        var left = GetKey(Key.Left) || GetKey(Key.A);
+        var right = GetKey(Key.Right) || GetKey(Key.D);
+        if (!held && (up || down || left || right) && (_virtualActive || !PointerHeld))
         {
             if (!_virtualActive)
             {
@@ -86,6 +88,7 @@ public sealed class InputState : IFrameSystem
             {
                 var step = VirtualPointerSpeed * world.Screen.Height * world.Clock.UnscaledDeltaTime;
                 _virtualPosition.Y += (up ? step : 0f) - (down ? step : 0f);
+                _virtualPosition.X += (right ? step : 0f) - (left ? step : 0f);
             }
             held = true;
             position = _virtualPosition;

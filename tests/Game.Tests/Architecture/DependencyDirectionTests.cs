@@ -26,6 +26,7 @@ public sealed partial class DependencyDirectionTests
         ("ui", 7),
         ("autoplay", 8),
         ("boot", 8),
+        ("sandbox", 8),
     ];
 
     private static readonly Assembly s_gameAssembly = typeof(global::Pool.PoolManager).Assembly;

@@ -53,11 +53,15 @@ public sealed class InputStateTests
     }
 
     [Theory]
-    [InlineData(Key.Up, 1f)]
-    [InlineData(Key.W, 1f)]
-    [InlineData(Key.Down, -1f)]
-    [InlineData(Key.S, -1f)]
-    public void Holding_a_vertical_key_drags_a_virtual_pointer_from_the_centre(Key key, float direction)
+    [InlineData(Key.Up, 0f, 1f)]
+    [InlineData(Key.W, 0f, 1f)]
+    [InlineData(Key.Down, 0f, -1f)]
+    [InlineData(Key.S, 0f, -1f)]
+    [InlineData(Key.Right, 1f, 0f)]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.Left, -1f, 0f)]
+    [InlineData(Key.A, -1f, 0f)]
+    public void Holding_an_arrow_key_drags_a_virtual_pointer_from_the_centre(Key key, float dx, float dy)
     {
         var (host, source) = Make();
         using var _ = host;
@@ -66,12 +70,13 @@ public sealed class InputStateTests
         Assert.Equal("DH-", Edges());
         Assert.Equal(new Vector2(540, 960), Phalanx.Platform.Input.Input.PointerPosition);
         host.Step(3);
-        // 0.5 screen heights a second for 0.3 s: 288 pixels.
-        Assert.Equal(960 + direction * 288f, Phalanx.Platform.Input.Input.PointerPosition.Y, 2);
+        // 0.5 screen heights a second for 0.3 s: 288 pixels, on either axis.
+        var moved = new Vector2(540 + dx * 288f, 960 + dy * 288f);
+        Assert.True(Vector2.Distance(moved, Phalanx.Platform.Input.Input.PointerPosition) < 0.01f, $"{Phalanx.Platform.Input.Input.PointerPosition}");
         source.KeyUp(key);
         host.Step();
         Assert.Equal("--U", Edges());
-        Assert.Equal(960 + direction * 288f, Phalanx.Platform.Input.Input.PointerPosition.Y, 2);
+        Assert.True(Vector2.Distance(moved, Phalanx.Platform.Input.Input.PointerPosition) < 0.01f);
     }
 
     [Fact]

@@ -6,10 +6,13 @@ namespace Others;
 /// <summary>View and distance tests on scene objects.</summary>
 public static class Navigation
 {
-    /// <summary>True when target lies within viewAngle radians of current's forward direction.</summary>
+    /// <summary>
+    /// True when target lies within viewAngle radians of current's forward direction. A target at current's own
+    /// position has no direction (it normalises to zero), so it counts as a right angle away.
+    /// </summary>
     public static bool InView(Transform current, Transform target, float viewAngle)
     {
-        var direction = Vector3.Normalize(target.Position - current.Position);
+        var direction = Vec3.NormalizedOrZero(target.Position - current.Position);
         var dot = Mathx.Clamp(Vector3.Dot(current.Forward, direction), -1f, 1f);
         return MathF.Acos(dot) < viewAngle;
     }

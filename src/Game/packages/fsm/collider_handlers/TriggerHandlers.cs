@@ -1,0 +1,11 @@
+namespace Packages.FSM.Scripts.ColliderHandlers;
+
+/// <summary>A unit's holder for trigger-contact handling; it is made with the unit and holds no handler yet.</summary>
+public sealed class TriggerHandlers
+{
+    public TriggerHandlers(UnitController unit)
+    {
+    }
+
+    public ATriggerHandler? TriggerHandler { get; }
+}
