@@ -21,7 +21,15 @@ public class FillBar : Behaviour
 
     public bool IsFilling => _isActive;
 
-    protected override void Awake() => Reset();
+    protected override void Awake()
+    {
+        // The fill is always a filled image; scene data can't say so (a component's "type" key names its class).
+        if (fill is not null)
+        {
+            fill.type = ImageType.Filled;
+        }
+        Reset();
+    }
 
     protected override void Update()
     {
