@@ -99,6 +99,7 @@ public sealed class RunHud : Behaviour
         _binder!.UpdatePositions();
         KeepBelowBar(playerCount!);
         KeepBelowBar(enemyCount!);
+        KeepApart(playerCount!, enemyCount!);
         FlushLosses();
     }
 
@@ -180,6 +181,25 @@ public sealed class RunHud : Behaviour
         if (p.Y > limit)
         {
             label.Transform.Position = p with { Y = limit };
+        }
+    }
+
+    /// <summary>On a short screen the enemy's count, held under the bar, can meet the player's: it moves aside.</summary>
+    private static void KeepApart(RectTransform player, RectTransform enemy)
+    {
+        if (!player.GameObject.ActiveSelf || !enemy.GameObject.ActiveSelf)
+        {
+            return;
+        }
+        var a = player.GetScreenRect();
+        var b = enemy.GetScreenRect();
+        // Closer than half a label's height counts as meeting: two stacked badges would read as one.
+        var gap = a.Height * 0.5f;
+        var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y - gap < b.Y + b.Height && b.Y - gap < a.Y + a.Height;
+        if (overlap)
+        {
+            var p = enemy.Transform.Position;
+            enemy.Transform.Position = p with { X = a.X + a.Width + b.Width * 0.5f + a.Height * 0.2f };
         }
     }
 
