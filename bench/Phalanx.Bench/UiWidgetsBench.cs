@@ -14,8 +14,8 @@ namespace Phalanx.Bench;
 /// <summary>
 /// The run's numbers on screen, headless: about 200 UI elements live at once (20 level progress bars gliding, 40
 /// floating counters counting up, popping and following moving world points through the pool), stepped with the
-/// frame's UI walk (what the renderer visits). Figures: the frame's cost, the bytes a steady frame allocates, and
-/// the bytes one counter shown from the pool costs (its two timed routines).
+/// frame's UI walk (what the renderer visits). Figures: the frame's cost and the walk's share of it, the bytes a
+/// steady frame allocates, and the bytes one counter shown from the pool costs (its two timed routines).
 /// </summary>
 public sealed class UiWidgetsBench : IBenchmark
 {
@@ -89,9 +89,14 @@ public sealed class UiWidgetsBench : IBenchmark
         {
             Step(true);
         }
-        report.Figure("ui_widgets_elements_drawn", walker.Count, "elements");
+        report.Figure("ui_widgets_graphics_drawn", walker.Count, "graphics");
         var frames = quick ? 600 : 3000;
         report.Figure("ui_widgets_frame_us", Report.MedianFrameNanoseconds(frames, () => Step(true)) / 1000.0, "us");
+        report.Figure("ui_widgets_walk_us", Report.MedianFrameNanoseconds(frames, () =>
+        {
+            walker.Count = 0;
+            UiWalker.Walk(canvas, ref walker);
+        }) / 1000.0, "us");
 
         // Steady frames: counters live, counting and following, bars gliding; none shown anew.
         for (var i = 0; i < 20; i++)
