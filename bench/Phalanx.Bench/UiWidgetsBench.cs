@@ -104,6 +104,11 @@ public sealed class UiWidgetsBench : IBenchmark
             Step(true);
         }
         report.Figure("ui_widgets_steady_alloc_bytes_per_frame", Report.AllocatedBytesPerFrame(30, () => Step(false)), "bytes");
+        for (var i = 0; i < 20; i++)
+        {
+            Step(true);
+        }
+        report.Figure("ui_widgets_steady_frame_us", Report.MedianFrameNanoseconds(30, () => Step(false)) / 1000.0, "us");
         var shows = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 120; i++)
