@@ -29,12 +29,14 @@ public sealed class ElementsOverlayPositionBinder
         {
             return;
         }
+        // One projection for all the elements: the camera's matrices are built once a frame, not once a point.
+        var projector = new ScreenProjector(_camera);
         foreach (var (element, point) in _boundElements)
         {
             // A destroyed side is skipped and its pair kept: the element stays where it was last put.
             if (element.IsAlive() && point.IsAlive())
             {
-                element.Position = _camera.WorldToScreenPoint(point.Position);
+                element.Position = projector.WorldToScreenPoint(point.Position);
             }
         }
     }
