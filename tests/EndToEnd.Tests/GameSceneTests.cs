@@ -119,12 +119,14 @@ public sealed class GameSceneTests : IDisposable
 
             void Click(string control)
             {
-                var button = host.World.FindObjectsOfType<ScreenButton>().Single(b => b.GameObject.Name == control);
+                var button = host.World.FindObjectsOfType<Packages.UI.Button.Scripts.Button>().Single(b => b.GameObject.Name == control);
                 var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
                 pointer.Press(centre.X, centre.Y);
                 host.Step(2);
                 pointer.Release();
                 host.Step(2);
+                // Screens change under the fade; wait until it has gone.
+                host.StepSeconds(0.8f);
             }
 
             // The music switch on the menu turns the music off, says so, and the choice is stored.

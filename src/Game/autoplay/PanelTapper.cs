@@ -3,21 +3,29 @@ using Phalanx.Platform;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.UI;
 using States;
+using Ui.Components;
+using PressButton = Packages.UI.Button.Scripts.Button;
 
 namespace Phalanx.Game.Autoplay;
 
 /// <summary>
-/// Taps screen buttons the way a finger does: a press at the button's centre on one frame, the release over the
-/// same place on the next (the release is the click), and a short pause before the next tap.
+/// Taps screen buttons the way a finger does: a press at the button's centre, held for <see cref="HoldSeconds"/>
+/// (long enough for a press button's pressed look to show), the release over the same place (the release is the
+/// click), and a short pause before the next tap. Press buttons and plain screen buttons both count.
 /// </summary>
 internal sealed class PanelTapper
 {
     /// <summary>Seconds a panel must have been up, and between two taps, before a tap.</summary>
     public const float ButtonDelay = 0.3f;
 
+    /// <summary>Seconds a tap holds the button down.</summary>
+    public const float HoldSeconds = 0.1f;
+
     private readonly ScriptedInputSource _input;
     private readonly List<ScreenButton> _buttons = new();
+    private readonly List<PressButton> _pressButtons = new();
     private bool _held;
+    private float _heldFor;
     private float _cooldown;
 
     public PanelTapper(ScriptedInputSource input) => _input = input;
@@ -25,14 +33,25 @@ internal sealed class PanelTapper
     /// <summary>Taps completed (pressed and released).</summary>
     public int Presses { get; private set; }
 
-    public void Tick(float unscaledDeltaTime) => _cooldown -= unscaledDeltaTime;
+    public void Tick(float unscaledDeltaTime)
+    {
+        _cooldown -= unscaledDeltaTime;
+        if (_held)
+        {
+            _heldFor += unscaledDeltaTime;
+        }
+    }
 
-    /// <summary>Lifts the finger of a tap begun last frame; true when there was one.</summary>
+    /// <summary>Holds, then lifts, the finger of a tap under way; true while there is one (the frame is the tap's).</summary>
     public bool FinishTap()
     {
         if (!_held)
         {
             return false;
+        }
+        if (_heldFor < HoldSeconds)
+        {
+            return true;
         }
         _input.Release();
         _held = false;
@@ -61,32 +80,39 @@ internal sealed class PanelTapper
         var centre = button.GetComponent<RectTransform>()!.GetScreenRect().Center;
         _input.Press(centre.X, centre.Y);
         _held = true;
+        _heldFor = 0f;
     }
 
     /// <summary>
-    /// The button a player would press on a panel: one that is visible and hit at its centre, preferring one that
-    /// moves the game on (its calls reach the state manager), then the largest.
+    /// The button a player would press on a panel: one that is visible, interactable and hit at its centre,
+    /// preferring one that moves the game on (its calls reach the state manager, directly or under the fade), then
+    /// the largest.
     /// </summary>
-    private ScreenButton? ChooseButton(World world, GameObject panel)
+    private Behaviour? ChooseButton(World world, GameObject panel)
     {
         _buttons.Clear();
+        _pressButtons.Clear();
         panel.GetComponentsInChildren(false, _buttons);
+        panel.GetComponentsInChildren(false, _pressButtons);
         var events = world.GetService<EventSystem>();
-        ScreenButton? best = null;
+        Behaviour? best = null;
         var bestScore = float.NegativeInfinity;
-        for (var i = 0; i < _buttons.Count; i++)
+        for (var i = 0; i < _buttons.Count + _pressButtons.Count; i++)
         {
-            var b = _buttons[i];
-            if (!b.IsActiveAndEnabled || !b.interactable || b.GetComponent<RectTransform>() is not { } rect)
+            Behaviour b = i < _buttons.Count ? _buttons[i] : _pressButtons[i - _buttons.Count];
+            var interactable = b is ScreenButton sb ? sb.interactable : ((PressButton)b).interactable;
+            if (!b.IsActiveAndEnabled || !interactable || b.GetComponent<RectTransform>() is not { } rect)
             {
                 continue;
             }
             var r = rect.GetScreenRect();
-            if (events is not null && events.Raycast(r.Center)?.GetComponentInParent<ScreenButton>() != b)
+            var hit = events?.Raycast(r.Center);
+            if (events is not null && (hit is null || !IsUnder(hit.GameObject, b.GameObject)))
             {
                 continue;
             }
-            var score = r.Width * r.Height + (MovesTheGameOn(b) ? 1e12f : 0f);
+            var calls = b is ScreenButton s ? s.onClick : ((PressButton)b).upHandler;
+            var score = r.Width * r.Height + (MovesTheGameOn(calls) ? 1e12f : 0f);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -94,14 +120,31 @@ internal sealed class PanelTapper
             }
         }
         _buttons.Clear();
+        _pressButtons.Clear();
         return best;
     }
 
-    private static bool MovesTheGameOn(ScreenButton button)
+    private static bool IsUnder(GameObject hit, GameObject button)
     {
-        foreach (var call in button.onClick)
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == button)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool MovesTheGameOn(List<PersistentCall> calls)
+    {
+        foreach (var call in calls)
         {
             if (call.target is GameStatesManager || (call.target is GameObject go && go.GetComponent<GameStatesManager>() is not null))
+            {
+                return true;
+            }
+            if (call.target is FadeTransitionCalls fade && MovesTheGameOn(fade.calls))
             {
                 return true;
             }

@@ -212,7 +212,8 @@ public sealed class CanvasRenderer : IDisposable
         var y = rect.Y + (rect.Height - totalHeight) * (1f - v);
         var color = ToColor(text.color);
         var outline = text.outlineWidth * scale;
-        var outlineColor = ToColor(text.outlineColor);
+        // The outline fades with the text: a graphic's alpha is the whole element's.
+        var outlineColor = ToColor(text.outlineColor with { W = text.outlineColor.W * text.color.W });
         var start = 0;
         var lastEnd = new Vector2(rect.X + rect.Width * h, y);
         for (var line = 0; line < lineCount; line++)

@@ -31,6 +31,17 @@ public sealed class BoneCurve
     /// <summary>Rotation keys as Euler degrees (z, x, y order); converted to quaternions when the clip is prepared.</summary>
     public List<VectorKey> eulerKeys = new();
     public List<VectorKey> scaleKeys = new();
+
+    // UI properties of the element at the path (its RectTransform and Graphic); x and y of the vectors for 2D values.
+    public List<VectorKey> anchoredPositionKeys = new();
+    public List<VectorKey> sizeDeltaKeys = new();
+
+    /// <summary>The RectTransform's own scale (a UI element's scale), not the Transform's.</summary>
+    public List<VectorKey> rectScaleKeys = new();
+    public List<ColorKey> colorKeys = new();
+
+    /// <summary>Alpha alone: the graphic's red, green and blue are left as they are.</summary>
+    public List<FloatKey> alphaKeys = new();
 }
 
 /// <summary>A call made when a clip's playback passes <see cref="time"/>: a method of that name on the animator object's components.</summary>
@@ -59,6 +70,7 @@ public sealed class AnimationClip : Asset
     public List<AnimationEvent> events = new();
 
     private BakedCurve[]? _baked;
+    private BakedUiCurve[] _bakedUi = Array.Empty<BakedUiCurve>();
     private AnimationEvent[] _sortedEvents = Array.Empty<AnimationEvent>();
     private float _length;
 
@@ -86,6 +98,15 @@ public sealed class AnimationClip : Asset
         }
     }
 
+    internal BakedUiCurve[] BakedUi
+    {
+        get
+        {
+            Prepare();
+            return _bakedUi;
+        }
+    }
+
     internal AnimationEvent[] SortedEvents
     {
         get
@@ -108,6 +129,16 @@ public sealed class AnimationClip : Asset
             baked[i] = new BakedCurve(curves[i]);
             last = MathF.Max(last, baked[i].LastTime);
         }
+        var ui = new List<BakedUiCurve>();
+        for (var i = 0; i < curves.Count; i++)
+        {
+            if (BakedUiCurve.Has(curves[i]))
+            {
+                ui.Add(new BakedUiCurve(curves[i]));
+                last = MathF.Max(last, ui[^1].LastTime);
+            }
+        }
+        _bakedUi = ui.ToArray();
         var sorted = events.ToArray();
         Array.Sort(sorted, static (a, b) => a.time.CompareTo(b.time));
         _sortedEvents = sorted;

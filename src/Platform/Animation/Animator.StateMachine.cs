@@ -290,6 +290,7 @@ public sealed partial class Animator
             }
         }
         Pose();
+        PoseUi();
     }
 
     private void UpdateBehaviours(int l, int state, float time)

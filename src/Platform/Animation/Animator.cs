@@ -158,6 +158,7 @@ public sealed partial class Animator : Behaviour
             }
             _layers[l] = ls;
         }
+        BindUi(paths);
         ResetToDefaults();
     }
 

@@ -38,6 +38,12 @@ public abstract class UnitsController : Behaviour
     /// <summary>Raised after a unit of this crowd has died and was moved to the dead list.</summary>
     public event Action? Died;
 
+    /// <summary>Raised when a neutral unit was taken in, with the number of units it added.</summary>
+    public event Action<PickUnit, int>? Picked;
+
+    /// <summary>Raised when the crowd's own contacts kill one of its units (obstacles), before it falls.</summary>
+    public event Action<Unit>? Killed;
+
     /// <summary>The obstacle whose zone the crowd is passing, or null.</summary>
     public Obstacle? Obstacle { get; private set; }
 
@@ -102,7 +108,11 @@ public abstract class UnitsController : Behaviour
 
     public virtual void ActivateFight() => StartMove();
 
-    public void Kill(Unit unit) => unit.Die(deadContainer);
+    public void Kill(Unit unit)
+    {
+        Killed?.Invoke(unit);
+        unit.Die(deadContainer);
+    }
 
     public void EnterObstacle(Obstacle obstacle) => Obstacle = obstacle;
 
@@ -117,9 +127,11 @@ public abstract class UnitsController : Behaviour
     {
         unit.Pick();
         unit.GameObject.SetActive(false);
+        var before = units.Count;
         Spawn();
         _transformation.Transform(units);
         UpdateAnimations();
+        Picked?.Invoke(unit, units.Count - before);
     }
 
     /// <summary>Makes one unit at the end of the list; the caller re-forms the crowd.</summary>

@@ -1,0 +1,108 @@
+using System.Globalization;
+using Packages.UI.Core.Count.Scripts;
+using Phalanx.Platform;
+using States;
+using Ui.Hud;
+
+namespace Phalanx.EndToEnd.Tests;
+
+/// <summary>The numbers of a run on the real game scene: crowd counts, the progress bar and the counters.</summary>
+public sealed class RunHudTests
+{
+    private const string GameScene = "scenes/game.scene.json";
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    [Fact]
+    public void The_counts_follow_both_crowds_and_the_bar_follows_the_run_to_the_finish_line()
+    {
+        using var session = new PlaySession(scene: GameScene);
+        var hud = session.Host.World.FindObjectOfType<RunHud>()!;
+        var bar = hud.progressBar!;
+        session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");
+        var finishZ = session.Loader.CurrentLevel!.FinishLine!.Transform.Position.Z;
+        var startZ = session.Player.Position.Z;
+        Assert.True(finishZ > startZ + 10f);
+
+        var frames = 0;
+        var lastFill = 0f;
+        var grew = false;
+        var plusSeen = 0;
+        var startCount = session.Player.Count;
+        session.RunUntil(() => session.Top != State.Game, 120f, "the run reaches the finish line", () =>
+        {
+            if (session.Top != State.Game)
+            {
+                return;
+            }
+            frames++;
+            Assert.True(hud.playerCount!.GameObject.ActiveSelf);
+            Assert.Equal(Number(session.Player.Count), hud.playerCountText!.text);
+            if (hud.enemyCount!.GameObject.ActiveSelf)
+            {
+                Assert.Equal(Number(session.Enemy.Count), hud.enemyCountText!.text);
+            }
+            // The bar is told the crowd's share of the way from the start to the finish line and glides to it.
+            var expected = Math.Clamp((session.Player.Position.Z - startZ) / (finishZ - startZ), 0f, 1f);
+            Assert.Equal(expected, hud.Progress, 3);
+            Assert.True(bar.GameObject.ActiveInHierarchy);
+            var fill = bar.fillBar!.fill!.fillAmount;
+            Assert.True(fill >= lastFill - 1e-5f, "the fill only grows during a run");
+            Assert.True(fill <= hud.Progress + 0.02f, "the fill never runs ahead of the crowd");
+            lastFill = fill;
+            grew |= session.Player.Count > startCount;
+            var spawner = hud.counters!;
+            for (var i = 0; i < spawner.Counters.Count; i++)
+            {
+                var text = spawner.Counters[i].view!.count!.text;
+                if (text.StartsWith('+'))
+                {
+                    plusSeen++;
+                }
+            }
+        });
+
+        Assert.True(frames > 300);
+        Assert.True(lastFill > 0.9f, $"the bar ends near full, not at {lastFill}");
+        Assert.True(grew, "the level has neutral units to pick up");
+        Assert.True(plusSeen > 0, "a plus counter showed over a pick-up");
+        // The level numbers beside the bar.
+        var levels = bar.levels!;
+        Assert.Equal(("1", "2"), (levels.currentLevelText!.text, levels.nextLevelText!.text));
+    }
+
+    [Fact]
+    public void Units_lost_to_an_obstacle_show_as_one_minus_counter_of_that_many()
+    {
+        using var session = new PlaySession(reshapes: false, scene: GameScene);
+        var hud = session.Host.World.FindObjectOfType<RunHud>()!;
+        var kills = 0;
+        session.Player.Killed += _ => kills++;
+        session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");
+
+        Counter? first = null;
+        var killsBefore = 0;
+        session.RunUntil(() => first is not null, 120f, "a minus counter shows", () =>
+        {
+            foreach (var c in hud.counters!.Counters)
+            {
+                if (c.prefix == "-")
+                {
+                    first = c;
+                    killsBefore = kills;
+                    return;
+                }
+            }
+        });
+        Assert.True(killsBefore > 0);
+        var last = first!.view!.count!.text;
+        session.RunUntil(() => !first.GameObject.ActiveSelf, 5f, "the counter goes back to the pool", () =>
+        {
+            if (first.GameObject.ActiveSelf)
+            {
+                last = first.view.count.text;
+            }
+        });
+        Assert.Equal("-" + Number(killsBefore), last);
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Packages.UI.Core.Count.Scripts;
+using Phalanx.Platform;
+using Phalanx.Platform.Animation;
+using Phalanx.Platform.UI;
+
+namespace Phalanx.Game.Tests.Ui;
+
+public sealed class CounterTests
+{
+    /// <summary>The texts a counter shows, with the frame each first appeared on (frame 0: at once).</summary>
+    private static List<(int Frame, string Text)> Record(WidgetFixture w, Counter counter, int count, int frames)
+    {
+        var seen = new List<(int, string)>();
+        counter.Show();
+        counter.AddAnimated(count);
+        seen.Add((0, counter.view!.count!.text));
+        for (var f = 1; f <= frames; f++)
+        {
+            w.Host.Step();
+            if (counter.view.count.text != seen[^1].Item2)
+            {
+                seen.Add((f, counter.view.count.text));
+            }
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(5, 2, "+1 +2 +3 +4 +5", "0 2 4 6 8")]
+    [InlineData(3, 4, "+1 +2 +3", "0 4 8")]
+    [InlineData(1, 2, "+1", "0")]
+    [InlineData(0, 2, "+1", "0")]
+    [InlineData(-4, 2, "+1", "0")]
+    public void A_counter_shows_one_at_once_then_counts_a_step_every_delay_frames(int count, int delay, string texts, string frames)
+    {
+        using var w = new WidgetFixture();
+        var counter = w.Pool.PopOrCreate(WidgetFixture.CounterTemplate("Plus", "+", delay, 5f), null);
+
+        var seen = Record(w, counter, count, 30);
+
+        Assert.Equal(texts, string.Join(' ', seen.Select(s => s.Text)));
+        Assert.Equal(frames, string.Join(' ', seen.Select(s => s.Frame)));
+        Assert.True(counter.view!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_shown_counter_finishes_one_frame_plus_its_animation_later_and_goes_back_to_the_pool()
+    {
+        using var w = new WidgetFixture();
+        var spawnerGo = WidgetFixture.Element("Counters", w.Canvas.Transform).GameObject;
+        var spawner = spawnerGo.AddComponent<CounterSpawner>();
+        spawner.plusCounter = WidgetFixture.CounterTemplate("PlusCounter", "+", 1, 0.5f);
+        spawner.minusCounter = WidgetFixture.CounterTemplate("MinusCounter", "-", 1, 0.5f);
+        spawner.Initialize();
+        var point = new GameObject("Pick").Transform;
+        point.Position = new Vector3(0f, 0f, 10f);
+
+        spawner.ShowPlusCounter(point, 3);
+        var counter = Assert.Single(spawner.Counters);
+        Assert.Equal("PlusCounter", counter.GameObject.Name);
+        Assert.Same(spawnerGo.Transform, counter.Transform.Parent);
+        // Placed at the point's screen position at once: the screen centre for a point straight ahead.
+        Assert.Equal(540f, counter.Transform.Position.X, 2);
+        Assert.Equal(960f, counter.Transform.Position.Y, 2);
+
+        var finished = 0;
+        counter.Finished += _ => finished++;
+        // One frame, then 0.5 s of 60 frames a second: 31 frames; still up after 30.
+        w.Host.Step(30);
+        Assert.Equal(0, finished);
+        Assert.True(counter.GameObject.ActiveSelf);
+        w.Host.Step(2);
+        Assert.Equal(1, finished);
+        Assert.False(counter.GameObject.ActiveSelf);
+        Assert.Empty(spawner.Counters);
+        Assert.Equal(1, w.Pool.CountParked("PlusCounter"));
+
+        // The next plus counter is the parked one, counting from 1 again; a minus counter is a copy of its own.
+        spawner.ShowPlusCounter(point, 2);
+        Assert.Same(counter, spawner.Counters[0]);
+        Assert.Equal("+1", counter.view!.count!.text);
+        spawner.ShowMinusCounter(point, 2);
+        Assert.Equal("-1", spawner.Counters[1].view!.count!.text);
+        Assert.NotSame(counter, spawner.Counters[1]);
+    }
+
+    [Fact]
+    public void Disabling_the_spawner_parks_every_shown_counter_at_once()
+    {
+        using var w = new WidgetFixture();
+        var spawner = WidgetFixture.Element("Counters", w.Canvas.Transform).GameObject.AddComponent<CounterSpawner>();
+        spawner.plusCounter = WidgetFixture.CounterTemplate("PlusCounter", "+", 1, 1f);
+        spawner.minusCounter = WidgetFixture.CounterTemplate("MinusCounter", "-", 1, 1f);
+        spawner.Initialize();
+        var point = new GameObject("Point").Transform;
+        spawner.ShowPlusCounter(point, 5);
+        spawner.ShowMinusCounter(point, 5);
+        spawner.ShowPlusCounter(point, 5);
+        var shown = spawner.Counters.ToArray();
+
+        spawner.Enabled = false;
+
+        Assert.Empty(spawner.Counters);
+        Assert.All(shown, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.Equal(2, w.Pool.CountParked("PlusCounter"));
+        Assert.Equal(1, w.Pool.CountParked("MinusCounter"));
+        // Parked without their finish: a later finish would park them twice.
+        w.Host.Step(120);
+        Assert.Equal(2, w.Pool.CountParked("PlusCounter"));
+    }
+
+    [Fact]
+    public void The_binder_follows_points_keeps_the_first_point_and_leaves_orphans_where_they_were()
+    {
+        using var w = new WidgetFixture();
+        var binder = new ElementsOverlayPositionBinder();
+        var element = new GameObject("Element").Transform;
+        var other = new GameObject("Other").Transform;
+        var first = new GameObject("First").Transform;
+        var second = new GameObject("Second").Transform;
+        first.Position = new Vector3(0f, 0f, 10f);
+        second.Position = new Vector3(3f, 2f, 10f);
+
+        binder.AddElement(element, first);
+        binder.AddElement(element, second);
+        binder.AddElement(other, second);
+        binder.UpdatePositions();
+        Assert.Equal(w.Camera.WorldToScreenPoint(first.Position), element.Position);
+        Assert.Equal(10f, element.Position.Z, 3);
+        Assert.Equal(w.Camera.WorldToScreenPoint(second.Position), other.Position);
+
+        // The camera moves: elements follow; a destroyed point leaves its element at its last place.
+        var before = other.Position;
+        EngineObject.Destroy(second.GameObject);
+        w.Host.Step();
+        w.Camera.Transform.Position = new Vector3(1f, 0f, 0f);
+        binder.UpdatePositions();
+        Assert.Equal(before, other.Position);
+        Assert.Equal(w.Camera.WorldToScreenPoint(first.Position), element.Position);
+        Assert.Equal(2, binder.Count);
+
+        binder.RemoveElement(element);
+        binder.RemoveElement(element);
+        Assert.Equal(1, binder.Count);
+    }
+
+    [Fact]
+    public void The_multiplier_counts_up_with_an_animated_step_and_never_down()
+    {
+        using var w = new WidgetFixture();
+        var go = WidgetFixture.Element("Multiplier", w.Canvas.Transform).GameObject;
+        var view = WidgetFixture.Element("View", go.Transform).GameObject.AddComponent<CounterView>();
+        view.count = WidgetFixture.Element("Text", view.Transform).GameObject.AddComponent<Text>();
+        view.animator = view.GameObject.AddComponent<Animator>();
+        view.animator.controller = WidgetFixture.Controller(("Idle", 1f), ("UpdateValue", 1f));
+        var multiplier = go.AddComponent<MultiplierCounter>();
+        multiplier.prefix = "x";
+        multiplier.delayFrames = 3;
+        multiplier.view = view;
+
+        multiplier.Activate();
+        Assert.Equal(string.Empty, view.count.text);
+        multiplier.IncreaseMultiplier();
+        multiplier.IncreaseMultiplier();
+        w.Host.Step();
+        Assert.Equal("x2", view.count.text);
+        Assert.True(view.animator.GetCurrentAnimatorStateInfo(0).IsName("UpdateValue"));
+        w.Host.Step(2);
+        Assert.Equal("x2", view.count.text);
+        w.Host.Step();
+        Assert.Equal("x3", view.count.text);
+
+        // Showing again sets the target back to 1: the display stays, it never counts down.
+        multiplier.Show();
+        w.Host.Step(10);
+        Assert.Equal(string.Empty, view.count.text);
+        multiplier.IncreaseMultiplier();
+        multiplier.IncreaseMultiplier();
+        multiplier.IncreaseMultiplier();
+        w.Host.Step(10);
+        Assert.Equal("x4", view.count.text);
+
+        // Deactivated with the target reached, the routine ends: later increases are not shown.
+        multiplier.Deactivate();
+        w.Host.Step(2);
+        multiplier.IncreaseMultiplier();
+        w.Host.Step(10);
+        Assert.Equal("x4", view.count.text);
+    }
+}
