@@ -41,8 +41,15 @@ public sealed partial class WindowIdentityTests
         {
             var window = WaitForWindow(xwininfo!, AppIdentity.Name, game);
 
+            // The window is titled as it opens and gets its icon a moment later: wait for the property.
             var values = ChildProcess.Run(xprop!, ["-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "=$0+", "_NET_WM_ICON"]);
+            for (var tries = 0; tries < 100 && values.ExitCode == 0 && values.Output.Contains("not found", StringComparison.Ordinal); tries++)
+            {
+                Thread.Sleep(100);
+                values = ChildProcess.Run(xprop!, ["-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "=$0+", "_NET_WM_ICON"]);
+            }
             Assert.True(values.ExitCode == 0, values.All);
+            Assert.DoesNotContain("not found", values.Output, StringComparison.Ordinal);
             var numbers = values.Output[(values.Output.IndexOf('=', StringComparison.Ordinal) + 1)..]
                 .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
                 .Select(n => uint.Parse(n, CultureInfo.InvariantCulture)).ToArray();
