@@ -10,6 +10,7 @@ public sealed record CommandLine
           --help               show this text and exit
           --data-dir DIR       where the saved data and the analytics file live
           --assets DIR         the asset folder (default: assets next to the executable)
+          --scene NAME         load scenes/NAME.scene.json instead of the game (e.g. navigation)
           --headless           no window: a virtual 1080 x 1920 screen, as fast as it can
           --frames N           stop after N frames and exit 0
           --autoplay           the built-in player plays
@@ -24,6 +25,9 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>A scene to load instead of the game's, by name (scenes/NAME.scene.json); null for the game.</summary>
+    public string? Scene { get; init; }
     public int Frames { get; init; }
     public bool Autoplay { get; init; }
 
@@ -65,6 +69,7 @@ public sealed record CommandLine
                     "--data-dir" => result with { DataDir = Value() },
                     "--assets" => result with { AssetsDir = Value() },
                     "--headless" => result with { Headless = true },
+                    "--scene" => result with { Scene = SceneName(arg, Value()) },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--autoplay" => result with { Autoplay = true },
                     "--autoplay-careless" => result with { Autoplay = true, Careless = true },
@@ -90,6 +95,11 @@ public sealed record CommandLine
         }
         return result;
     }
+
+    private static string SceneName(string option, string text) =>
+        text.Length > 0 && text.All(static c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')
+            ? text
+            : throw new FormatException($"{option} takes a scene name like navigation, not '{text}'.");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0

@@ -38,11 +38,15 @@ public static class Program
         }
     }
 
-    private static GameOptions GameOptionsFrom(CommandLine options) => new()
+    private static GameOptions GameOptionsFrom(CommandLine options)
     {
-        AssetsDir = options.AssetsDir,
-        DataDir = options.DataDir ?? AppIdentity.DataFolder,
-    };
+        var game = new GameOptions
+        {
+            AssetsDir = options.AssetsDir,
+            DataDir = options.DataDir ?? AppIdentity.DataFolder,
+        };
+        return options.Scene is { } scene ? game with { ScenePath = $"scenes/{scene}.scene.json" } : game;
+    }
 
     private static int RunWindowed(CommandLine options)
     {
