@@ -216,6 +216,12 @@ public sealed class NavMeshMoveControllerTests
         using var s = new Scene();
         var draw = DebugDraw.For(s.Test.World);
         s.Mover.showDestination = true;
+        draw.Enabled = true;
+        s.Step();
+        // Without a destination the agent's is where it stands.
+        Approx.Near(s.Agent.Transform.Position, Assert.Single(draw.Spheres.ToArray()).Center);
+
+        draw.Enabled = false;
         s.Mover.SetDestination(new Vector3(3f, 0f, 3f));
         s.Step();
         Assert.Equal(0, draw.Spheres.Length);
@@ -223,7 +229,7 @@ public sealed class NavMeshMoveControllerTests
         draw.Enabled = true;
         s.Step();
         var sphere = Assert.Single(draw.Spheres.ToArray());
-        Assert.Equal(s.Agent.Destination, sphere.Center);
+        Assert.Equal(new Vector3(3f, 0f, 3f), sphere.Center);
         Assert.Equal(0.5f, sphere.Radius);
         Assert.Equal(new Color(1f, 0f, 1f, 1f), sphere.Color);
 

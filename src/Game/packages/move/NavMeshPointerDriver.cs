@@ -111,7 +111,7 @@ public sealed class NavMeshPointerDriver : Behaviour
         }
         var agent = character.Agent!;
         character.DeactivateObstacle();
-        character.SetDestinationDelayed(agent.HasPath ? agent.Destination : character.Transform.Position, sampleDistance);
+        character.SetDestinationDelayed(agent.Destination, sampleDistance);
     }
 
     private bool PointedGround(out Vector3 point)
