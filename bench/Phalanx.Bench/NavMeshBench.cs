@@ -18,6 +18,10 @@ public sealed class NavMeshBench : IBenchmark
     private static HeadlessHost Scene(int seed)
     {
         var host = new HeadlessHost(seed);
+        // The engine names only its own layers: name the two the scene walks on and round, as the game's settings do.
+        var layers = PhysicsSettings.Of(host.World).layers;
+        layers[14] = "Ground";
+        layers[12] = "Obstacle";
         PhysicsWorld.For(host.World).Threading = PhysicsThreading.SingleThreaded;
         NavMeshSystem.For(host.World).Settings = new NavMeshSettings();
         var floor = new GameObject("floor") { Layer = 14 };

@@ -19,7 +19,7 @@ public sealed record CommandLine
           --seed N             seed of the shared random generator
           --window WxH         window size in pixels (default 540x960)
           --fullscreen         start in fullscreen
-          --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own)
+          --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
         """;
 
     public bool Help { get; init; }
@@ -27,6 +27,7 @@ public sealed record CommandLine
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
     public bool Headless { get; init; }
+
     public int Frames { get; init; }
     public bool Autoplay { get; init; }
 

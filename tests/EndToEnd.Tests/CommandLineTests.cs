@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void Options_parse_into_host_settings()
     {
         var options = CommandLine.Parse(
-            new[] { "--headless", "--frames", "120", "--seed", "-7", "--data-dir", "/tmp/d", "--assets", "a", "--autoplay" },
+            new[] { "--headless", "--frames", "120", "--seed", "-7", "--data-dir", "/tmp/d", "--assets", "a", "--autoplay", "--scene", "navigation" },
             out var error);
         Assert.NotNull(options);
         Assert.Equal(string.Empty, error);
@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Equal(-7, options.Seed);
         Assert.Equal("/tmp/d", options.DataDir);
         Assert.Equal("a", options.AssetsDir);
+        Assert.Equal("navigation", options.Scene);
 
         var windowed = CommandLine.Parse(new[] { "--window", "1080x1920", "--fullscreen", "--screenshot", "s.png" }, out _);
         Assert.Equal((1080, 1920), (windowed!.WindowWidth, windowed.WindowHeight));

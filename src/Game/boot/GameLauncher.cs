@@ -1,6 +1,7 @@
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Audio;
+using Phalanx.Platform.Navigation;
 using Phalanx.Platform.Physics;
 using Phalanx.Platform.Storage;
 
@@ -18,12 +19,16 @@ public sealed record GameOptions
     public string ScenePath { get; init; } = "scenes/game.scene.json";
 
     public string PhysicsSettingsPath { get; init; } = "settings/physics.asset.json";
+
+    /// <summary>How the navigation mesh of a scene with agents is baked (a world without it bakes with the engine's defaults).</summary>
+    public string NavMeshSettingsPath { get; init; } = "settings/navmesh.asset.json";
 }
 
 /// <summary>
 /// Builds the game into a world: the saved-data store, the asset database with every asset kind registered, the
-/// physics settings, then the game scene (which runs its installers and injection). Hosts add input, audio and
-/// drawing before calling this; headless runs get the engine's headless defaults.
+/// physics and navigation settings, then the scene (the game's unless the options name another; it runs its
+/// installers and injection). Hosts add input, audio and drawing before calling this; headless runs get the
+/// engine's headless defaults.
 /// </summary>
 public static class GameLauncher
 {
@@ -42,6 +47,11 @@ public static class GameLauncher
         if (File.Exists(System.IO.Path.Combine(database.Root, options.PhysicsSettingsPath)))
         {
             PhysicsWorld.For(world).Settings = database.Load<PhysicsSettings>(options.PhysicsSettingsPath);
+        }
+        if (File.Exists(System.IO.Path.Combine(database.Root, options.NavMeshSettingsPath)))
+        {
+            // A world service: the navigation takes it when a scene first bakes, and a scene without agents never does.
+            world.SetService(database.Load<NavMeshSettings>(options.NavMeshSettingsPath));
         }
         return database.LoadScene(options.ScenePath);
     }

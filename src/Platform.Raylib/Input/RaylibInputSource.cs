@@ -21,7 +21,7 @@ public sealed class RaylibInputSource : IInputSource
         (Key.Alpha3, KeyboardKey.Three), (Key.Alpha4, KeyboardKey.Four), (Key.Alpha5, KeyboardKey.Five),
         (Key.Alpha6, KeyboardKey.Six), (Key.Alpha7, KeyboardKey.Seven), (Key.Alpha8, KeyboardKey.Eight),
         (Key.Alpha9, KeyboardKey.Nine), (Key.R, KeyboardKey.R), (Key.N, KeyboardKey.N), (Key.P, KeyboardKey.P),
-        (Key.F1, KeyboardKey.F1),
+        (Key.F1, KeyboardKey.F1), (Key.Tab, KeyboardKey.Tab), (Key.O, KeyboardKey.O),
     };
 
     public void Sample(World world, InputSample sample)

@@ -30,4 +30,6 @@ public enum Key
     N,
     P,
     F1,
+    Tab,
+    O,
 }

@@ -46,10 +46,10 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Push away from neighbours, set by the system before each step.</summary>
     internal Vector3 Separation;
 
-    /// <summary>The goal given last (the point asked for, not where a partial path ends).</summary>
+    /// <summary>The goal given last (the point asked for, not where a partial path ends); where the agent stands while it has none.</summary>
     public Vector3 Destination
     {
-        get => _destination;
+        get => _hasDestination ? _destination : Transform.Position - new Vector3(0f, baseOffset, 0f);
         set => SetDestination(value);
     }
 

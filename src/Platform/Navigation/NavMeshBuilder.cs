@@ -265,7 +265,7 @@ public sealed class NavMeshBuilder
         }
     }
 
-    private static int Mask(PhysicsSettings physics, string[] names)
+    internal static int Mask(PhysicsSettings physics, string[] names)
     {
         var mask = 0;
         foreach (var name in names)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Phalanx.Platform.Physics;
 using Phalanx.Platform.Rendering;
 
 namespace Phalanx.Platform.Navigation;
@@ -19,6 +20,8 @@ public sealed class NavMeshSystem : IFrameSystem
     private NavMeshBuilder? _builder;
     private NavMeshSettings? _settings;
     private bool _bakeRequested = true;
+    private int _geometryMask;
+    private int _geometrySeen;
 
     private NavMeshSystem(World world) => _world = world;
 
@@ -76,7 +79,16 @@ public sealed class NavMeshSystem : IFrameSystem
         RefreshCarving();
         Builder.Bake(_world, _carving);
         Link();
+        if (PhysicsWorld.Of(_world) is { } physics)
+        {
+            _geometryMask = NavMeshBuilder.Mask(physics.Settings, Settings.walkableLayers) | NavMeshBuilder.Mask(physics.Settings, Settings.obstacleLayers);
+            _geometrySeen = physics.StaticChangeCount(_geometryMask);
+        }
     }
+
+    /// <summary>True when a static collider on a walkable or obstacle layer was added, removed or moved since the last bake.</summary>
+    private bool GeometryChanged() =>
+        _geometryMask != 0 && PhysicsWorld.Of(_world) is { } physics && physics.StaticChangeCount(_geometryMask) != _geometrySeen;
 
     /// <summary>Asks for a new bake at the next frame or query, after static geometry changed.</summary>
     public void RequestBake() => _bakeRequested = true;
@@ -142,6 +154,11 @@ public sealed class NavMeshSystem : IFrameSystem
 
     public void Run(World world, FrameStage stage)
     {
+        if (!_bakeRequested && GeometryChanged())
+        {
+            // Static geometry changed: its surfaces and solids are baked in, so the whole mesh is baked again.
+            _bakeRequested = true;
+        }
         if (_bakeRequested)
         {
             if (_agents.Count == 0 && _obstacles.Count == 0)

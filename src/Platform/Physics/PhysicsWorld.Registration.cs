@@ -165,6 +165,7 @@ public sealed partial class PhysicsWorld
             body.Teleport();
             body.ApplySettings();
             AddBody(body);
+            NoteStaticChange(c.Transform);
         }
         var bodyRot = body.Owner.Rotation;
         var inv = Quaternion.Inverse(bodyRot);
@@ -200,6 +201,7 @@ public sealed partial class PhysicsWorld
         {
             _world.Remove(body.Body);
             RemoveBody(body);
+            NoteStaticChange(body.Owner);
         }
         else
         {

@@ -112,6 +112,10 @@ public sealed partial class PhysicsWorld
             else if (changed)
             {
                 body.Teleport();
+                if (rb is null)
+                {
+                    NoteStaticChange(t);
+                }
             }
         }
         _queued.Clear();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Navigation;
+using Phalanx.Platform.Physics;
 using static Phalanx.Platform.Tests.Navigation.NavScene;
 
 namespace Phalanx.Platform.Tests.Navigation;
@@ -110,6 +111,48 @@ public sealed class NavMeshAgentTests
         host.Step();
         agent.SetDestination(new Vector3(-8f, 0f, 0f));
         Assert.True(agent.Path.CornerCount == 2, $"{nav.Builder.LastRebuiltTiles} {string.Join(" ", agent.Path.Corners.ToArray())}");
+    }
+
+    [Fact]
+    public void Static_blocks_added_moved_or_removed_rebake_the_mesh_and_the_agent_replans_while_other_layers_do_not()
+    {
+        using var host = NewHost();
+        Floor(0f, 0f, 20f, 20f);
+        var agent = Agent(new Vector3(-8f, 0f, 0f), speed: 0.01f);
+        host.Step();
+        agent.SetDestination(new Vector3(8f, 0f, 0f));
+        Assert.Equal(2, agent.Path.CornerCount);
+        var nav = NavMeshSystem.For(host.World);
+        var version = nav.Data.Version;
+
+        // On a layer that is neither walked on nor walked round.
+        var elsewhere = new GameObject("elsewhere") { Layer = 20 };
+        elsewhere.Transform.Position = new Vector3(0f, 1f, 0f);
+        elsewhere.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 12f);
+        host.Step(3);
+        Assert.Equal(version, nav.Data.Version);
+        EngineObject.Destroy(elsewhere);
+        host.Step(3);
+
+        var wall = Block(0f, 0f, 2f, 12f);
+        host.Step(2);
+        Assert.NotEqual(version, nav.Data.Version);
+        Assert.True(agent.Path.CornerCount > 2);
+        Assert.True(MinDistanceToRect(agent.Path.Corners, -1f, 1f, -6f, 6f) >= 0.5f - 1e-3f);
+
+        // Moved far enough north that the straight line is open again.
+        version = nav.Data.Version;
+        wall.Transform.Position += new Vector3(0f, 0f, 8f);
+        host.Step(2);
+        Assert.NotEqual(version, nav.Data.Version);
+        Assert.Equal(2, agent.Path.CornerCount);
+
+        wall.Transform.Position -= new Vector3(0f, 0f, 8f);
+        host.Step(2);
+        Assert.True(agent.Path.CornerCount > 2);
+        EngineObject.Destroy(wall);
+        host.Step(2);
+        Assert.Equal(2, agent.Path.CornerCount);
     }
 
     [Fact]
