@@ -37,6 +37,9 @@ public sealed partial class KeyValueStore
         set => Slot.Of(World.Current).Store = value;
     }
 
+    /// <summary>The store <paramref name="world"/>'s game uses, or null when its host opened none.</summary>
+    public static KeyValueStore? For(World world) => Slot.Of(world).Store;
+
     public string Folder { get; }
 
     public string FilePath { get; }
