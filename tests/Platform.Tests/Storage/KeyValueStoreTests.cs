@@ -51,6 +51,60 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("32", new KeyValueStore(_folder).GetString("LevelKey"));
     }
 
+    [Theory]
+    [InlineData(KeyValueStore.FileName)]
+    [InlineData(KeyValueStore.FileName + ".tmp")]
+    public void A_failed_write_is_logged_once_keeps_the_values_and_the_next_flush_retries(string blocker)
+    {
+        // A folder where the file (or a fixed temporary name) would go: no rename or create can replace it.
+        var blocked = Path.Combine(_folder, blocker);
+        Directory.CreateDirectory(blocked);
+        using var log = Log.Capture();
+        var store = new KeyValueStore(_folder);
+        store.SetString("LevelKey", "32");
+
+        var first = store.Flush();
+        store.SetString("LevelKey", "33");
+        var second = store.Flush();
+        Directory.Delete(blocked);
+        var third = store.Flush();
+
+        if (blocker == KeyValueStore.FileName)
+        {
+            Assert.Equal((false, false, true), (first, second, third));
+            Assert.Single(log.Messages(LogLevel.Error));
+            Assert.Contains("can't be written", log.Messages(LogLevel.Error).Single());
+        }
+        else
+        {
+            // The temporary file's name is the process's own: a stale folder of the old fixed name is no obstacle.
+            Assert.Equal((true, true, true), (first, second, third));
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+        Assert.Null(store.WriteFailure);
+        Assert.Equal("33", new KeyValueStore(_folder).GetString("LevelKey"));
+        Assert.Equal([KeyValueStore.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Keeping_a_damaged_file_aside_copies_it_and_keeps_the_values()
+    {
+        var store = new KeyValueStore(_folder);
+        store.SetString("LevelKey", "ZZ");
+        store.SetString("BestScoreKey", "3430");
+        store.Flush();
+        var before = File.ReadAllBytes(store.FilePath);
+        using var log = Log.Capture();
+
+        var aside = store.KeepAside("the level number can't be read");
+
+        Assert.Equal(store.FilePath + ".unreadable-1", aside);
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.True(log.Contains(LogLevel.Warning, "the level number can't be read"));
+        Assert.Equal("3430", new KeyValueStore(_folder).GetString("BestScoreKey"));
+        Assert.Equal(store.FilePath + ".unreadable-2", store.KeepAside("again"));
+    }
+
     [Fact]
     public void Killing_a_writer_in_the_middle_of_flushes_leaves_the_old_or_the_new_content()
     {
