@@ -183,6 +183,11 @@ public sealed partial class KeyValueStore
         }
         try
         {
+            // A FIFO or device reports no length: never opened (reading a FIFO waits for a writer forever).
+            if (new FileInfo(FilePath).Length == 0)
+            {
+                throw new JsonException("the file is empty or not a regular file");
+            }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {

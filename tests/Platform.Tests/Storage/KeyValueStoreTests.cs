@@ -34,6 +34,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"LevelKey\": 12 }")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
     public void Unreadable_file_is_moved_aside_and_the_store_starts_empty_with_a_warning(string content)
     {
         var file = Path.Combine(_folder, KeyValueStore.FileName);
@@ -49,6 +50,25 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetString("LevelKey", "32");
         store.Flush();
         Assert.Equal("32", new KeyValueStore(_folder).GetString("LevelKey"));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_the_store_file_s_place_is_moved_aside_unread()
+    {
+        var file = Path.Combine(_folder, KeyValueStore.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        // Opening a FIFO to read would wait for a writer forever.
+        var opening = Task.Run(() => new KeyValueStore(_folder));
+        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+
+        Assert.Same(opening, first);
+        Assert.False((await opening).HasKey("LevelKey"));
+        Assert.False(File.Exists(file));
+        Assert.True(File.Exists(file + ".unreadable-1"));
     }
 
     [Theory]
