@@ -1,10 +1,10 @@
 using System.Numerics;
+using _3_Scripts.Gameplay.Units;
 using Packages.Ragdoll.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Physics;
 using Pool;
-using _3_Scripts.Gameplay.Units;
 
 namespace Gameplay.Units;
 

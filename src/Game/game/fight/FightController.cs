@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using _3_Scripts.Gameplay.Units.Controllers;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Injection;
-using _3_Scripts.Gameplay.Units.Controllers;
 
 namespace Gameplay;
 

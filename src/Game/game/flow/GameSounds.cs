@@ -1,9 +1,9 @@
+using _3_Scripts.Gameplay.Units.Controllers;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Audio;
 using Phalanx.Platform.Injection;
 using States;
-using _3_Scripts.Gameplay.Units.Controllers;
 
 /// <summary>
 /// The game's sound effects, through the audio controller (so the sound switch silences them): a pick-up sound

@@ -1,7 +1,7 @@
 using System.Numerics;
+using _3_Scripts.Gameplay;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
-using _3_Scripts.Gameplay;
 
 namespace Level;
 

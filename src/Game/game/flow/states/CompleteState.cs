@@ -1,3 +1,4 @@
+using _3_Scripts.Gameplay.Units.Controllers;
 using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
@@ -5,7 +6,6 @@ using Phalanx.Platform.Tweening;
 using Pool;
 using Services.Analytics;
 using Ui.Panels;
-using _3_Scripts.Gameplay.Units.Controllers;
 
 namespace States;
 
