@@ -70,13 +70,13 @@ public sealed record CommandLine
                 {
                     "--help" or "-h" => result with { Help = true },
                     "--version" => result with { Version = true },
-                    "--data-dir" => result with { DataDir = Value() },
-                    "--assets" => result with { AssetsDir = Value() },
+                    "--data-dir" => result with { DataDir = Folder(arg, Value()) },
+                    "--assets" => result with { AssetsDir = Folder(arg, Value()) },
                     "--headless" => result with { Headless = true },
                     "--frames" => result with { Frames = PositiveInt(arg, Value()) },
                     "--autoplay" => result with { Autoplay = true },
                     "--autoplay-careless" => result with { Autoplay = true, Careless = true },
-                    "--screenshot" => result with { ScreenshotPath = Value() },
+                    "--screenshot" => result with { ScreenshotPath = Folder(arg, Value()) },
                     "--seed" => result with { Seed = AnyInt(arg, Value()) },
                     "--window" => WithWindow(result, arg, Value()),
                     "--fullscreen" => result with { Fullscreen = true },
@@ -98,6 +98,70 @@ public sealed record CommandLine
             return null;
         }
         return result;
+    }
+
+    private static string Folder(string option, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new FormatException($"{option} needs a path, not an empty text.") : text;
+
+    /// <summary>
+    /// Why the folders and files the options name can't be used, checked before any window opens, or null: the
+    /// data folder must be a folder that exists or can be made, the asset folder must exist, and the screenshot
+    /// must be writable where it goes.
+    /// </summary>
+    public string? CheckPaths()
+    {
+        if (DataDir is { } data)
+        {
+            if (File.Exists(data))
+            {
+                return $"--data-dir '{data}' is a file, not a folder.";
+            }
+            try
+            {
+                Directory.CreateDirectory(data);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                return $"--data-dir '{data}' can't be created: {e.Message}";
+            }
+        }
+        if (AssetsDir is { } assets && !Directory.Exists(assets))
+        {
+            return File.Exists(assets) ? $"--assets '{assets}' is a file, not the asset folder." : $"--assets: no asset folder at '{assets}'.";
+        }
+        if (ScreenshotPath is { } shot)
+        {
+            return ScreenshotProblem(shot);
+        }
+        return null;
+    }
+
+    private static string? ScreenshotProblem(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            return $"--screenshot '{path}' is a folder; give a file name ending in .png.";
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full)!;
+            Directory.CreateDirectory(folder);
+            // A probe of this process's own next to the target shows whether the folder takes a new file.
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
+            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            if (File.Exists(full) && File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly))
+            {
+                return $"--screenshot '{path}' is read-only.";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"--screenshot '{path}' can't be written: {e.Message}";
+        }
+        return null;
     }
 
     private static int PositiveInt(string option, string text) =>

@@ -31,6 +31,12 @@ public static class Program
             Console.WriteLine($"{AppIdentity.FolderName} {AppIdentity.Version}");
             return 0;
         }
+        if (options.CheckPaths() is { } pathProblem)
+        {
+            // Before any window opens: a bad folder is a bad option.
+            Console.Error.WriteLine($"phalanx: {pathProblem}");
+            return 2;
+        }
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -40,6 +46,18 @@ public static class Program
             // Set-up errors name the file and the place; a player never sees a stack trace.
             Console.Error.WriteLine($"phalanx: {e.Message}");
             return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"phalanx: {e.Message}");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // Anything else outside the callbacks (a service's set-up, activating a collider): one clear line and a
+            // failure code rather than a raw crash.
+            Console.Error.WriteLine($"phalanx: the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+            return 1;
         }
     }
 

@@ -7,6 +7,9 @@ namespace Phalanx.App;
 /// <summary>What a soak run saw: levels played, scene objects at each level start, managed memory.</summary>
 public sealed record SoakResult(int Levels, int Wins, int Losses, int ObjectsFirstHalfMax, int ObjectsSecondHalfMax, long MemoryAfter10, long MemoryEnd)
 {
+    /// <summary>Why the run stopped early (a level that never ended), or null.</summary>
+    public string? Stalled { get; init; }
+
     /// <summary>Managed memory at the end over memory after the first ten levels.</summary>
     public double MemoryRatio => MemoryAfter10 > 0 ? (double)MemoryEnd / MemoryAfter10 : double.NaN;
 
@@ -15,7 +18,8 @@ public sealed record SoakResult(int Levels, int Wins, int Losses, int ObjectsFir
     /// (levels differ in size, so the peaks are compared, with 10 % slack), and memory stays within 10 %.
     /// </summary>
     public string? Problem =>
-        ObjectsSecondHalfMax > ObjectsFirstHalfMax * 1.1 ? $"scene objects grew from at most {ObjectsFirstHalfMax} to {ObjectsSecondHalfMax}"
+        Stalled is not null ? Stalled
+        : ObjectsSecondHalfMax > ObjectsFirstHalfMax * 1.1 ? $"scene objects grew from at most {ObjectsFirstHalfMax} to {ObjectsSecondHalfMax}"
         : MemoryAfter10 > 0 && MemoryRatio > 1.1 ? $"managed memory grew {MemoryRatio:0.###}x after the first 10 levels"
         : null;
 }
@@ -36,7 +40,10 @@ public static class Soak
             var target = ended + 1;
             if (!host.StepUntil(() => ended >= target, limit))
             {
-                throw new InvalidOperationException($"level {target} of the soak did not end within {maxSecondsPerLevel} s of game time");
+                return new SoakResult(ended, player.Wins, player.Losses, firstHalf, secondHalf, memoryAfter10, Managed())
+                {
+                    Stalled = FormattableString.Invariant($"level {target} of the soak did not end within {maxSecondsPerLevel} s of game time"),
+                };
             }
             // Count at the next menu, with the next level built and the crowd reset.
             host.StepUntil(() => GameStatesManager.Instance?.TopState?.Name == State.Menu, limit);

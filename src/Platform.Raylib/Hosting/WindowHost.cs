@@ -143,8 +143,16 @@ public sealed class WindowHost : IDisposable
             RL.ClearBackground(ClearColor);
         }
         World.Step(delta);
-        DrawScene?.Invoke(this);
-        Draw?.Invoke(this);
+        // A drawing fault is logged (once, then counted) and the game goes on: a frame is lost, not the run.
+        try
+        {
+            DrawScene?.Invoke(this);
+            Draw?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            World.ReportFault("drawing", e);
+        }
         if (ShowFrameTime)
         {
             // Rebuilt a few times a second only, so the overlay itself stays out of the frame's allocations.
@@ -161,7 +169,14 @@ public sealed class WindowHost : IDisposable
         }
         if (screenshotKey)
         {
-            SaveScreenshot(NextScreenshotPath());
+            try
+            {
+                SaveScreenshot(NextScreenshotPath());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.ReportFault("screenshot", e);
+            }
         }
         RL.EndDrawing();
         LastFrameTime = RL.GetFrameTime();

@@ -24,8 +24,8 @@ public sealed class CanvasRenderer : IDisposable
 
     public FontLibrary Fonts { get; } = new();
 
-    /// <summary>Folder relative sprite paths are resolved against.</summary>
-    public string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The asset folder sprite and font files resolve in: the drawn world's database (its --assets folder).</summary>
+    private Assets.AssetDatabase? _database;
 
     /// <summary>Draws the canvases of <paramref name="host"/>'s world after each frame.</summary>
     public void Attach(WindowHost host)
@@ -45,6 +45,8 @@ public sealed class CanvasRenderer : IDisposable
             return;
         }
         events.RefreshCanvases();
+        _database = Assets.AssetDatabase.For(world);
+        Fonts.Database = _database;
         var visitor = new DrawVisitor { Renderer = this, ScreenHeight = RL.GetScreenHeight() };
         var canvases = events.Canvases;
         for (var i = 0; i < canvases.Count; i++)
@@ -166,8 +168,9 @@ public sealed class CanvasRenderer : IDisposable
         }
         if (!_textures.TryGetValue(sprite.file, out var tex))
         {
-            var path = Path.IsPathRooted(sprite.file) ? sprite.file : Path.Combine(AssetRoot, sprite.file);
-            tex = File.Exists(path) ? RL.LoadTexture(path) : default;
+            // Resolved like every asset path: inside the asset folder only (no '..', absolute paths or links out).
+            var path = Resolve(_database, sprite.file);
+            tex = path is not null ? RL.LoadTexture(path) : default;
             if (tex.Id == 0)
             {
                 Log.Warning($"Sprite '{sprite.file}' could not be loaded; a plain fill is drawn.");
@@ -180,6 +183,24 @@ public sealed class CanvasRenderer : IDisposable
             _textures[sprite.file] = tex;
         }
         return tex.Id == 0 ? null : tex;
+    }
+
+    /// <summary>The file's full path inside the asset folder, or null when it is outside, missing or no database is set.</summary>
+    internal static string? Resolve(Assets.AssetDatabase? database, string file)
+    {
+        if (database is null)
+        {
+            return null;
+        }
+        try
+        {
+            return database.ResolveFile(file);
+        }
+        catch (Assets.AssetLoadException e)
+        {
+            Log.Warning(e.Message);
+            return null;
+        }
     }
 
     private static void BeginClip(Rectangle r) =>

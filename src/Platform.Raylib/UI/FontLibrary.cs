@@ -27,8 +27,8 @@ public sealed class FontLibrary : IDisposable
     /// <summary>A font file used instead of the system search (settings set it); null to search.</summary>
     public string? DefaultFontFile { get; set; }
 
-    /// <summary>Folder relative font paths are resolved against.</summary>
-    public string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The asset folder font files resolve in (inside it only); set by the canvas renderer from the drawn world.</summary>
+    public Assets.AssetDatabase? Database { get; set; }
 
     /// <summary>The file the default font came from (null: raylib's built-in font).</summary>
     public string? DefaultFontPath { get; private set; }
@@ -41,8 +41,8 @@ public sealed class FontLibrary : IDisposable
             {
                 return f;
             }
-            var path = Path.IsPathRooted(font.file) ? font.file : Path.Combine(AssetRoot, font.file);
-            var loaded = File.Exists(path) ? Load(path) : (Raylib_cs.Font?)null;
+            var path = CanvasRenderer.Resolve(Database, font.file);
+            var loaded = path is not null ? Load(path) : (Raylib_cs.Font?)null;
             if (loaded is null)
             {
                 Log.Warning($"Font '{font.file}' could not be loaded; the default font is used.");

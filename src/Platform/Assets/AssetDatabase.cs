@@ -28,6 +28,16 @@ public sealed class AssetDatabase
     private readonly Dictionary<string, Func<AssetFile, Asset>> _loaders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> _prefabsInProgress = new();
     private readonly string _realRoot;
+    private int _loadDepth;
+
+    /// <summary>
+    /// How deeply loads may nest (a prefab naming a prefab naming a prefab ..., through children or fields): a
+    /// deeper chain is refused with a message rather than overflowing the stack.
+    /// </summary>
+    public const int MaxLoadDepth = 32;
+
+    /// <summary>The largest file the database reads (64 MiB): anything bigger is not a game asset.</summary>
+    public const long MaxFileBytes = 64L << 20;
 
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -54,6 +64,9 @@ public sealed class AssetDatabase
 
     public string Root { get; }
 
+    /// <summary>The database <paramref name="world"/>'s game uses (as <see cref="Default"/> is for the current world).</summary>
+    public static AssetDatabase For(World world) => Slot.Of(world).Database ??= new AssetDatabase();
+
     /// <summary>Loads files ending with <paramref name="extension"/> (".wav") with <paramref name="loader"/>.</summary>
     public void RegisterLoader(string extension, Func<AssetFile, Asset> loader)
     {
@@ -76,6 +89,23 @@ public sealed class AssetDatabase
         {
             return cached;
         }
+        if (_loadDepth >= MaxLoadDepth)
+        {
+            throw new AssetLoadException(key, string.Empty, $"assets nest more than {MaxLoadDepth} deep (a prefab or asset that names another, and so on)");
+        }
+        _loadDepth++;
+        try
+        {
+            return LoadNew(key);
+        }
+        finally
+        {
+            _loadDepth--;
+        }
+    }
+
+    private Asset LoadNew(string key)
+    {
         var full = FullPath(key);
         if (key.EndsWith(".prefab.json", StringComparison.OrdinalIgnoreCase))
         {
@@ -99,7 +129,16 @@ public sealed class AssetDatabase
         {
             if (key.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
             {
-                var asset = loader(new AssetFile(this, key, full, File.ReadAllBytes(full)));
+                Asset asset;
+                try
+                {
+                    asset = loader(new AssetFile(this, key, full, ReadBytes(key, full)));
+                }
+                catch (Exception e) when (e is not AssetLoadException && IsDataError(e))
+                {
+                    // A damaged file of a registered kind (an empty or cut WAV) is a bad asset like any other.
+                    throw new AssetLoadException(key, string.Empty, e.Message, e);
+                }
                 Name(asset, key);
                 _assets[key] = asset;
                 return asset;
@@ -192,16 +231,56 @@ public sealed class AssetDatabase
         }
     }
 
-    private static JsonDocument Parse(string key, string full)
+    private static bool IsDataError(Exception e) =>
+        e is InvalidDataException or EndOfStreamException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException or NotSupportedException;
+
+    /// <summary>
+    /// The file's bytes. Only regular files are read: a FIFO, device or socket reports no length and is refused
+    /// unopened (opening a FIFO would wait for a writer forever), as is an empty file.
+    /// </summary>
+    private static byte[] ReadBytes(string key, string full)
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(full), JsonOptions);
+            var info = new FileInfo(full);
+            if (info.Length == 0)
+            {
+                throw new AssetLoadException(key, string.Empty, "the file is empty or not a regular file (a FIFO, device or socket is never read)");
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                throw new AssetLoadException(key, string.Empty, $"the file is larger than {MaxFileBytes >> 20} MiB");
+            }
+            return File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(key, string.Empty, "can't be read: " + e.Message, e);
+        }
+    }
+
+    private static JsonDocument Parse(string key, string full)
+    {
+        var bytes = ReadBytes(key, full);
+        if (System.Text.Unicode.Utf8.IsValid(bytes) is false)
+        {
+            throw new AssetLoadException(key, $"line {LineOfInvalidUtf8(bytes)}", "not valid UTF-8 text");
+        }
+        try
+        {
+            return JsonDocument.Parse(bytes, JsonOptions);
         }
         catch (JsonException e)
         {
             throw new AssetLoadException(key, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message.Split(" LineNumber:")[0].Split(" Path:")[0]);
         }
+    }
+
+    private static int LineOfInvalidUtf8(byte[] bytes)
+    {
+        var text = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, text, out var valid, out _, replaceInvalidSequences: false);
+        return bytes.AsSpan(0, valid).Count((byte)'\n') + 1;
     }
 
     /// <summary>Checks <paramref name="path"/> stays inside the asset folder and returns its canonical form.</summary>
@@ -230,17 +309,33 @@ public sealed class AssetDatabase
     private string FullPath(string key)
     {
         var full = System.IO.Path.GetFullPath(System.IO.Path.Combine(Root, key));
+        string real;
+        try
+        {
+            real = RealPath(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A link loop ("too many levels of symbolic links") or a folder on the way that can't be read.
+            throw new AssetLoadException(key, string.Empty, "the path can't be resolved: " + e.Message, e);
+        }
         // A link anywhere on the way may lead outside the folder: compare the real location.
-        if (!IsInside(RealPath(full), _realRoot))
+        if (!IsInside(real, _realRoot))
         {
             throw new AssetLoadException(key, string.Empty, "path leaves the asset folder through a link");
         }
-        if (!File.Exists(full))
+        if (!File.Exists(real))
         {
             throw new AssetLoadException(key, string.Empty, "no such asset file");
         }
-        return full;
+        return real;
     }
+
+    /// <summary>
+    /// The full path of a file an asset names (a sprite's image, a font), checked like every asset path: relative
+    /// to the asset folder, never leaving it (no '..', no absolute path, no link leading outside), and existing.
+    /// </summary>
+    public string ResolveFile(string path) => FullPath(Normalize(path));
 
     private static bool IsInside(string path, string root) =>
         path.StartsWith(root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);

@@ -61,14 +61,15 @@ internal sealed partial class ObjectReader
         {
             go.SetActive((bool)Convert(typeof(bool), active, Join(place, "active"))!);
         }
-        var position = entry.TryGetProperty("position", out var p) ? (Vector3)Convert(typeof(Vector3), p, Join(place, "position"))! : go.Transform.LocalPosition;
+        var position = entry.TryGetProperty("position", out var p) ? Bounded((Vector3)Convert(typeof(Vector3), p, Join(place, "position"))!, MaxPosition, Join(place, "position")) : go.Transform.LocalPosition;
         var rotation = entry.TryGetProperty("rotation", out var r) ? (Quaternion)Convert(typeof(Quaternion), r, Join(place, "rotation"))! : go.Transform.LocalRotation;
         go.Transform.SetLocalPositionAndRotation(position, rotation);
         if (entry.TryGetProperty("scale", out var s))
         {
-            go.Transform.LocalScale = s.ValueKind == JsonValueKind.Number
-                ? new Vector3((float)s.GetDouble())
+            var scale = s.ValueKind == JsonValueKind.Number
+                ? new Vector3((float)Convert(typeof(float), s, Join(place, "scale"))!)
                 : (Vector3)Convert(typeof(Vector3), s, Join(place, "scale"))!;
+            go.Transform.LocalScale = Bounded(scale, MaxScale, Join(place, "scale"));
         }
         if (entry.TryGetProperty("components", out var components))
         {
@@ -91,6 +92,21 @@ internal sealed partial class ObjectReader
             }
         }
         return go;
+    }
+
+    /// <summary>How far from its parent a file may place an object: the physics and the drawing stay exact well inside it.</summary>
+    public const float MaxPosition = 1e6f;
+
+    /// <summary>The largest scale factor a file may give an object, on any axis.</summary>
+    public const float MaxScale = 1e4f;
+
+    private Vector3 Bounded(Vector3 value, float bound, string place)
+    {
+        if (MathF.Abs(value.X) > bound || MathF.Abs(value.Y) > bound || MathF.Abs(value.Z) > bound)
+        {
+            throw Error(place, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({value.X:G}, {value.Y:G}, {value.Z:G}) is outside the sound range -{bound:G} to {bound:G}"));
+        }
+        return value;
     }
 
     private int ReadLayer(JsonElement value, string place)
@@ -162,6 +178,14 @@ internal sealed partial class ObjectReader
         {
             SetObjectFields(component, entry, place, "type", "id", "enabled");
         }
+        // With every field of the file set, components that check their values against each other can.
+        foreach (var (component, _, place) in _pending)
+        {
+            if (component is ICheckedOnLoad checkedOnLoad && checkedOnLoad.CheckLoaded() is { } problem)
+            {
+                throw Error(place, problem);
+            }
+        }
         _pending.Clear();
     }
 
@@ -193,6 +217,14 @@ internal sealed partial class ObjectReader
             var field = EditorFields.Find(type, property.Name)
                 ?? throw Error(fplace, $"unknown field '{property.Name}' of {type.Name}");
             field.SetValue(target, Convert(field.FieldType, property.Value, fplace));
+        }
+        // Fields with a sound range or a required entry are checked whether the file set them or not.
+        foreach (var field in FieldChecks.Of(type))
+        {
+            if (FieldChecks.Check(field, field.GetValue(target), _database) is { } problem)
+            {
+                throw Error(Join(place, field.Name), problem);
+            }
         }
     }
 }

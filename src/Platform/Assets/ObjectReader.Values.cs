@@ -166,6 +166,11 @@ internal sealed partial class ObjectReader
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             var d = value.GetDouble();
+            if (!double.IsFinite(d) || (type != typeof(double) && !float.IsFinite((float)d)))
+            {
+                // NaN and infinities never reach a level: 1e400 reads as infinity, 1e39 overflows a float.
+                throw Error(place, $"{value.GetRawText()} is not a finite {(type == typeof(float) ? "float (at most ±3.4e38)" : "number")}");
+            }
             return type == typeof(float) ? (float)d : type == typeof(double) ? d : (decimal)d;
         }
         if (!value.TryGetInt64(out var whole))

@@ -23,7 +23,26 @@ internal sealed partial class ObjectReader
 
     private AssetLoadException Error(string place, string problem) => new(_file, place, problem);
 
-    public List<GameObject> ReadScene(JsonElement root)
+    public List<GameObject> ReadScene(JsonElement root) => Checked(() => ReadSceneObjects(root));
+
+    public GameObject ReadPrefab(JsonElement root) => Checked(() => ReadPrefabObject(root));
+
+    public Asset ReadAsset(JsonElement root, Action<Asset> register) => Checked(() => ReadAssetObject(root, register));
+
+    /// <summary>Structure checks outside the value converter report their place too (a root that is an array, an object where a list goes).</summary>
+    private T Checked<T>(Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (KindException e)
+        {
+            throw Error(e.Place, e.Message);
+        }
+    }
+
+    private List<GameObject> ReadSceneObjects(JsonElement root)
     {
         RequireKind(root, JsonValueKind.Object, "");
         foreach (var property in root.EnumerateObject())
@@ -59,7 +78,7 @@ internal sealed partial class ObjectReader
         return _roots;
     }
 
-    public GameObject ReadPrefab(JsonElement root)
+    private GameObject ReadPrefabObject(JsonElement root)
     {
         _template = true;
         // Copies of nested prefabs are made as scene objects and then moved under the template: the scope keeps
@@ -72,7 +91,7 @@ internal sealed partial class ObjectReader
         }
     }
 
-    public Asset ReadAsset(JsonElement root, Action<Asset> register)
+    private Asset ReadAssetObject(JsonElement root, Action<Asset> register)
     {
         RequireKind(root, JsonValueKind.Object, "");
         var type = ResolveType(root, "", typeof(Asset));

@@ -112,9 +112,13 @@ public sealed class LogCapture : IDisposable
     public bool Contains(LogLevel level, string fragment) =>
         _entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
 
+    /// <summary>Raised for every line as it is logged, so a caller can look at the state of things at that moment.</summary>
+    public event Action<LogEntry>? Logged;
+
     internal void Add(LogEntry entry)
     {
         _entries.Add(entry);
+        Logged?.Invoke(entry);
         _previous?.Add(entry);
     }
 

@@ -155,8 +155,7 @@ public sealed partial class World
             }
             catch (Exception e) when (!ThrowOnCallbackException)
             {
-                Log.Error($"{systems[i].GetType().Name} failed in {stage}: {e}");
-                _callbackExceptions.Add(e);
+                _exceptions.Report($"{systems[i].GetType().Name} failed in {stage}", e, Clock.FrameCount);
             }
         }
     }
@@ -174,14 +173,20 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Logs a fault of a host or a backend outside the callbacks (drawing, a key-press screenshot) the way callback
+    /// exceptions are: once with its trace, then counted, and the game goes on.
+    /// </summary>
+    public void ReportFault(string source, Exception e) => _exceptions.Report(source, e, Clock.FrameCount);
+
     internal void ReportException(Behaviour behaviour, Exception e)
     {
-        _callbackExceptions.Add(e);
         if (ThrowOnCallbackException)
         {
+            _exceptions.Record(e);
             throw new CallbackException($"{behaviour.GetType().Name} on '{SafeName(behaviour)}' threw: {e.Message}", e);
         }
-        Log.Error($"{behaviour.GetType().Name} on '{SafeName(behaviour)}': {e}");
+        _exceptions.Report($"{behaviour.GetType().Name} on '{SafeName(behaviour)}'", e, Clock.FrameCount);
     }
 
     private static string SafeName(Component c)

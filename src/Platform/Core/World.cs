@@ -19,7 +19,7 @@ public sealed partial class World : IDisposable
     private readonly List<IFrameSystem>[] _systems;
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<IDisposable> _disposables = new();
-    private readonly List<Exception> _callbackExceptions = new();
+    private readonly ExceptionLog _exceptions = new();
     private int _constructionDepth;
     private bool _listsDirty;
     private bool _disposed;
@@ -55,8 +55,14 @@ public sealed partial class World : IDisposable
     /// <summary>When true, an exception thrown by a behaviour callback is rethrown instead of logged (tests ask for this).</summary>
     public bool ThrowOnCallbackException { get; set; }
 
-    /// <summary>Exceptions thrown by callbacks so far (logged and recorded).</summary>
-    public IReadOnlyList<Exception> CallbackExceptions => _callbackExceptions;
+    /// <summary>
+    /// The first exceptions thrown by callbacks and systems (at most 100 are kept, however long a fault repeats;
+    /// <see cref="CallbackExceptionCount"/> counts them all).
+    /// </summary>
+    public IReadOnlyList<Exception> CallbackExceptions => _exceptions.Kept;
+
+    /// <summary>Every exception thrown by callbacks and systems so far, repeats included.</summary>
+    public long CallbackExceptionCount => _exceptions.Total;
 
     /// <summary>Root objects of the scene in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -9,7 +10,7 @@ namespace Phalanx.Platform.Storage;
 /// so a crash leaves the old or the new content. A file that can't be read is moved aside, never deleted, and the
 /// store starts empty with a warning.
 /// </summary>
-public sealed class KeyValueStore
+public sealed partial class KeyValueStore
 {
     /// <summary>The store file's name inside the data folder.</summary>
     public const string FileName = "prefs.json";
@@ -36,6 +37,9 @@ public sealed class KeyValueStore
         set => Slot.Of(World.Current).Store = value;
     }
 
+    /// <summary>The store <paramref name="world"/>'s game uses, or null when its host opened none.</summary>
+    public static KeyValueStore? For(World world) => Slot.Of(world).Store;
+
     public string Folder { get; }
 
     public string FilePath { get; }
@@ -55,10 +59,20 @@ public sealed class KeyValueStore
 
     public void DeleteAll() => _values.Clear();
 
-    /// <summary>Writes every value to the file, replacing it atomically.</summary>
-    public void Flush()
+    /// <summary>
+    /// Why the last flush failed (read-only folder, a directory in the file's place, a full disk), or null when it
+    /// succeeded. The values stay in memory and the next flush writes them all again.
+    /// </summary>
+    public string? WriteFailure { get; private set; }
+
+    /// <summary>
+    /// Writes every value to the file, replacing it atomically: a temporary file of this process's own is written,
+    /// flushed to disk and renamed over the file, then the folder itself is synced so the rename survives a power
+    /// loss. Returns false when the write failed; the failure is logged once (until a flush succeeds again), the
+    /// values stay in memory and the next flush retries. Never throws for a disk problem.
+    /// </summary>
+    public bool Flush()
     {
-        Directory.CreateDirectory(Folder);
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
@@ -69,13 +83,96 @@ public sealed class KeyValueStore
             }
             writer.WriteEndObject();
         }
-        var temp = FilePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Unique per process and per flush: two games on one folder never write into each other's temporary file.
+        var temp = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
         {
-            stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            stream.Flush(flushToDisk: true);
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            SyncFolder(Folder);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(temp);
+            if (WriteFailure is null)
+            {
+                Log.Error($"Saved data can't be written to {FilePath} ({e.Message}); the game goes on and tries again at the next save.");
+            }
+            WriteFailure = e.Message;
+            return false;
+        }
+        if (WriteFailure is not null)
+        {
+            Log.Info($"Saved data written to {FilePath} again.");
+            WriteFailure = null;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Copies the file aside (<c>prefs.json.unreadable-N</c>) because a value in it can't be used, and logs why; the
+    /// store keeps its values and the next flush rewrites the file without the damage. Returns where the copy went.
+    /// </summary>
+    public string KeepAside(string reason)
+    {
+        string aside;
+        try
+        {
+            aside = NextAsidePath();
+            if (File.Exists(FilePath))
+            {
+                File.Copy(FilePath, aside);
+            }
+            else
+            {
+                aside = "nowhere (there is no file)";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            aside = $"nowhere ({e.Message})";
+        }
+        Log.Warning($"Saved data in {FilePath}: {reason}; the file was kept as {aside}.");
+        return aside;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary file is left behind; it never hides the real one.
+        }
+    }
+
+    /// <summary>fsync on the folder, where the platform has it (a folder can't be opened as a .NET stream).</summary>
+    private static void SyncFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()))
+        {
+            return;
+        }
+        try
+        {
+            var fd = Native.Open(folder, 0);
+            if (fd >= 0)
+            {
+                _ = Native.Fsync(fd);
+                _ = Native.Close(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the file itself was synced before the rename.
+        }
     }
 
     private void Read()
@@ -86,6 +183,11 @@ public sealed class KeyValueStore
         }
         try
         {
+            // A FIFO or device reports no length: never opened (reading a FIFO waits for a writer forever).
+            if (new FileInfo(FilePath).Length == 0)
+            {
+                throw new JsonException("the file is empty or not a regular file");
+            }
             using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -100,7 +202,7 @@ public sealed class KeyValueStore
                 _values[property.Name] = property.Value.GetString()!;
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
         {
             _values.Clear();
             var aside = MoveAside();
@@ -110,22 +212,40 @@ public sealed class KeyValueStore
 
     private string MoveAside()
     {
+        try
+        {
+            var aside = NextAsidePath();
+            File.Move(FilePath, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"nowhere ({e.Message})";
+        }
+    }
+
+    private string NextAsidePath()
+    {
         for (var i = 1; ; i++)
         {
             var aside = $"{FilePath}.unreadable-{i}";
             if (!File.Exists(aside))
             {
-                try
-                {
-                    File.Move(FilePath, aside);
-                }
-                catch (IOException e)
-                {
-                    return $"nowhere ({e.Message})";
-                }
                 return aside;
             }
         }
+    }
+
+    private static partial class Native
+    {
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        internal static partial int Open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        internal static partial int Fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+        internal static partial int Close(int fd);
     }
 
     /// <summary>The world's current store.</summary>

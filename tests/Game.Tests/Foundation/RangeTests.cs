@@ -54,6 +54,10 @@ public sealed class RangeTests
     [InlineData(7, 3, 1)]
     [InlineData(2, 3, 2)]
     [InlineData(3, 3, 0)]
+    [InlineData(-1, 3, 2)]
+    [InlineData(-4, 3, 2)]
+    [InlineData(int.MinValue, 3, 1)]
+    [InlineData(5, 0, 0)]
     public void GetLoop_wraps_indices(int index, int count, int expected) =>
         Assert.Equal(expected, IndexNormalizer.GetLoop(index, count));
 
@@ -67,6 +71,8 @@ public sealed class RangeTests
             Assert.Equal(value, IndexNormalizer.GetRandom(10, 4));
         }
         Assert.Equal(2, IndexNormalizer.GetRandom(2, 4));
+        Assert.InRange(IndexNormalizer.GetRandom(-1, 4), 0, 3);
+        Assert.Equal(0, IndexNormalizer.GetRandom(3, 0));
     }
 
     [Fact]

@@ -54,6 +54,17 @@ public sealed class StrictLoadingTests : IDisposable
             "s.scene.json: objects[0].positon: unknown key of an object (id, prefab, name, tag, layer, active, position, rotation, scale, children, components)" },
         { """{ "objects": [ { "name": "A", "children": [ { "layer": "Nowhere" } ] } ] }""", "s.scene.json: objects[0].children[0].layer: unknown layer 'Nowhere'" },
         { """{ "objects": [ { "name": "A" } ] } x""", "s.scene.json: line 1: not valid JSON: 'x' is invalid after a single JSON value. Expected end of data." },
+        { "[]", "s.scene.json: expected an object, found an array" },
+        { """{ "objects": {} }""", "s.scene.json: objects: expected an array, found an object" },
+        { """{ "objects": [ 5 ] }""", "s.scene.json: objects[0]: expected an object, found a number" },
+        { """{ "objects": [ { "name": "A", "components": {} } ] }""", "s.scene.json: objects[0].components: expected an array, found an object" },
+        { """{ "objects": [ { "name": "A", "children": "B" } ] }""", "s.scene.json: objects[0].children: expected an array, found a string" },
+        { """{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "s.scene.json: objects[0].position[1]: 1e39 is not a finite float (at most ±3.4e38)" },
+        { """{ "objects": [ { "name": "A", "position": [0, 2e6, 0] } ] }""", "s.scene.json: objects[0].position: (0, 2000000, 0) is outside the sound range -1000000 to 1000000" },
+        { """{ "objects": [ { "name": "A", "scale": 1e400 } ] }""", "s.scene.json: objects[0].scale: 1e400 is not a finite float (at most ±3.4e38)" },
+        { Scene("\"steps\": [1, 1e400]"), "s.scene.json: objects[1].components[0].steps[1]: expected a whole number for a Int32, found 1e400" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Phalanx.Platform.UI.Image", "sprite": "sprite.asset.json" } ] } ] }""",
+            "sprite.asset.json: file: 'linked/out.asset.json': path leaves the asset folder through a link" },
     };
 
     [Theory]
@@ -66,6 +77,7 @@ public sealed class StrictLoadingTests : IDisposable
         Directory.CreateSymbolicLink(Path.Combine(_root, "linked"), outside);
         Write("p.prefab.json", """{ "name": "P" }""");
         Write("bad.asset.json", """{ "type": "FxTuning", "count": "many" }""");
+        Write("sprite.asset.json", """{ "type": "Sprite", "file": "linked/out.asset.json" }""");
         Write("s.scene.json", scene);
         using var host = new HeadlessHost();
 

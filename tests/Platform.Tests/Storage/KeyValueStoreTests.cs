@@ -34,6 +34,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{ \"LevelKey\": 12 }")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
     public void Unreadable_file_is_moved_aside_and_the_store_starts_empty_with_a_warning(string content)
     {
         var file = Path.Combine(_folder, KeyValueStore.FileName);
@@ -49,6 +50,79 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetString("LevelKey", "32");
         store.Flush();
         Assert.Equal("32", new KeyValueStore(_folder).GetString("LevelKey"));
+    }
+
+    [Fact]
+    public async Task A_fifo_in_the_store_file_s_place_is_moved_aside_unread()
+    {
+        var file = Path.Combine(_folder, KeyValueStore.FileName);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])!)
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        // Opening a FIFO to read would wait for a writer forever.
+        var opening = Task.Run(() => new KeyValueStore(_folder));
+        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+
+        Assert.Same(opening, first);
+        Assert.False((await opening).HasKey("LevelKey"));
+        Assert.False(File.Exists(file));
+        Assert.True(File.Exists(file + ".unreadable-1"));
+    }
+
+    [Theory]
+    [InlineData(KeyValueStore.FileName)]
+    [InlineData(KeyValueStore.FileName + ".tmp")]
+    public void A_failed_write_is_logged_once_keeps_the_values_and_the_next_flush_retries(string blocker)
+    {
+        // A folder where the file (or a fixed temporary name) would go: no rename or create can replace it.
+        var blocked = Path.Combine(_folder, blocker);
+        Directory.CreateDirectory(blocked);
+        using var log = Log.Capture();
+        var store = new KeyValueStore(_folder);
+        store.SetString("LevelKey", "32");
+
+        var first = store.Flush();
+        store.SetString("LevelKey", "33");
+        var second = store.Flush();
+        Directory.Delete(blocked);
+        var third = store.Flush();
+
+        if (blocker == KeyValueStore.FileName)
+        {
+            Assert.Equal((false, false, true), (first, second, third));
+            Assert.Single(log.Messages(LogLevel.Error));
+            Assert.Contains("can't be written", log.Messages(LogLevel.Error).Single());
+        }
+        else
+        {
+            // The temporary file's name is the process's own: a stale folder of the old fixed name is no obstacle.
+            Assert.Equal((true, true, true), (first, second, third));
+            Assert.Empty(log.Messages(LogLevel.Error));
+        }
+        Assert.Null(store.WriteFailure);
+        Assert.Equal("33", new KeyValueStore(_folder).GetString("LevelKey"));
+        Assert.Equal([KeyValueStore.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Keeping_a_damaged_file_aside_copies_it_and_keeps_the_values()
+    {
+        var store = new KeyValueStore(_folder);
+        store.SetString("LevelKey", "ZZ");
+        store.SetString("BestScoreKey", "3430");
+        store.Flush();
+        var before = File.ReadAllBytes(store.FilePath);
+        using var log = Log.Capture();
+
+        var aside = store.KeepAside("the level number can't be read");
+
+        Assert.Equal(store.FilePath + ".unreadable-1", aside);
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.True(log.Contains(LogLevel.Warning, "the level number can't be read"));
+        Assert.Equal("3430", new KeyValueStore(_folder).GetString("BestScoreKey"));
+        Assert.Equal(store.FilePath + ".unreadable-2", store.KeepAside("again"));
     }
 
     [Fact]

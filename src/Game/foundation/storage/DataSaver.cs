@@ -11,6 +11,8 @@ namespace Others;
 /// </summary>
 public static class DataSaver
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private static KeyValueStore Store => KeyValueStore.Current;
 
     public static void Save<T>(T data)
@@ -60,18 +62,27 @@ public static class DataSaver
         Store.Flush();
     }
 
-    public static int GetIntProperty(string key, int defaultValue)
+    public static int GetIntProperty(string key, int defaultValue) =>
+        ReadIntProperty(key, out var value) == SavedValue.Sound ? value : defaultValue;
+
+    /// <summary>
+    /// Reads the integer under <paramref name="key"/> and says whether it was there and sound: text that is not
+    /// hexadecimal, not UTF-8 or not a 32-bit decimal integer is <see cref="SavedValue.Damaged"/>, so the caller can
+    /// warn and keep the damaged file rather than silently overwrite it.
+    /// </summary>
+    public static SavedValue ReadIntProperty(string key, out int value)
     {
+        value = 0;
         var text = Store.GetString(key, string.Empty);
         if (string.IsNullOrEmpty(text))
         {
-            return defaultValue;
+            return SavedValue.Missing;
         }
         var decoded = Decrypt(text);
         return decoded is not null
-            && int.TryParse(decoded, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : defaultValue;
+            && int.TryParse(decoded, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+            ? SavedValue.Sound
+            : SavedValue.Damaged;
     }
 
     public static void Clear(Type type)
@@ -96,6 +107,26 @@ public static class DataSaver
                 return null;
             }
         }
-        return Encoding.UTF8.GetString(bytes);
+        try
+        {
+            return s_strictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
     }
+}
+
+/// <summary>What a saved value read as.</summary>
+public enum SavedValue
+{
+    /// <summary>No value (or the empty text) under the key.</summary>
+    Missing,
+
+    /// <summary>A value of the asked type.</summary>
+    Sound,
+
+    /// <summary>Text that does not decode to a value of the asked type.</summary>
+    Damaged,
 }

@@ -1,17 +1,25 @@
 using Controllers;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 
 namespace _3_Scripts.Gameplay.Units.Controllers;
 
 /// <summary>The player's crowd: runs, grows on neutral units, is reshaped by drags and finally fights.</summary>
-public sealed class PlayerUnitsController : UnitsController
+public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
 {
     /// <summary>Units made by one spawn request: the starting crowd and the gain from one neutral unit.</summary>
+    [ValueRange(1, 500)]
     public int spawnCount = 5;
 
     private readonly Action<InputResult> _dragHandler;
 
     public PlayerUnitsController() => _dragHandler = DragHandler;
+
+    /// <summary>The player's crowd runs forward: a movement speed of 0 or below would never reach the finish.</summary>
+    public string? CheckLoaded() =>
+        GetComponent<UnitsMove>() is { Speed: <= 0f } move
+            ? FormattableString.Invariant($"the player's crowd runs forward: its UnitsMove speed {move.Speed:G} must be above 0")
+            : null;
 
     public void ActivateControls() => InputHandler.OnDrag += _dragHandler;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Pool;
 
 namespace _3_Scripts.Gameplay.Units;
@@ -8,6 +9,7 @@ namespace _3_Scripts.Gameplay.Units;
 public sealed class PushEffect : PoolObject
 {
     /// <summary>Seconds of game time the effect stays visible.</summary>
+    [ValueRange(0, 60)]
     public float lifetime = 0.6f;
 
     public override void OnPop()

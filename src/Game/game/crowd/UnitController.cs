@@ -2,6 +2,7 @@ using System.Numerics;
 using _3_Scripts.Gameplay.Units;
 using Packages.Ragdoll.Scripts;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Physics;
 using Pool;
 
@@ -16,6 +17,7 @@ public class UnitController : PoolObject
     /// <summary>The side: true for an enemy-side unit.</summary>
     public bool enemy;
 
+    [ValueRange(0, 100)]
     public float hitDistance;
 
     // The side the unit was made with; parking restores it so a reused enemy stays an enemy.

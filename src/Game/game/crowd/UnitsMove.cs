@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Physics;
 
 namespace _3_Scripts.Gameplay.Units;
@@ -8,6 +9,7 @@ namespace _3_Scripts.Gameplay.Units;
 public sealed class UnitsMove : Behaviour
 {
     /// <summary>Distance per second along world +z (negative runs toward -z).</summary>
+    [ValueRange(-100, 100)]
     public float speed = 5f;
 
     private Rigidbody? _rigidbody;

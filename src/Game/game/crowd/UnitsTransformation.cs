@@ -3,6 +3,7 @@ using Controllers;
 using Others;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Unit = global::Gameplay.Units.UnitController;
 
 namespace _3_Scripts.Gameplay.Units;
@@ -14,18 +15,23 @@ namespace _3_Scripts.Gameplay.Units;
 public sealed class UnitsTransformation : Behaviour, IZoomProgression
 {
     /// <summary>Vertical drag, in screen heights, that changes the column count by one.</summary>
+    [ValueRange(0.001, 100)]
     public float step = 0.1f;
 
     /// <summary>Spacing: x between columns, y between wall rows, z between queue rows.</summary>
+    [ValueRange(0, 100)]
     public Vector3 distance = Vector3.One;
 
     /// <summary>Largest random forward or backward offset of a unit in the queue.</summary>
+    [ValueRange(0, 100)]
     public float zScattering;
 
     /// <summary>Widest single-block wall; more columns split the wall.</summary>
+    [ValueRange(2, 64)]
     public int maxColumns = 6;
 
     /// <summary>Wall rows that count as full height (progression 1).</summary>
+    [ValueRange(1, 1000)]
     public int maxHeight = 10;
 
     private float _displacement;

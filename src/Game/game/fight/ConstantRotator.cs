@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 
 namespace Gameplay;
 
@@ -7,6 +8,7 @@ namespace Gameplay;
 public sealed class ConstantRotator : Behaviour
 {
     /// <summary>Degrees per second.</summary>
+    [ValueRange(-10000, 10000)]
     public float speed;
     public Vector3 rotateAxis;
 

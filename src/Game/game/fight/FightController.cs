@@ -3,6 +3,7 @@ using System.Numerics;
 using _3_Scripts.Gameplay.Units.Controllers;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Injection;
 
 namespace Gameplay;
@@ -16,9 +17,11 @@ namespace Gameplay;
 public sealed class FightController : Behaviour
 {
     /// <summary>Extra seconds by which each pair starts its battle cry (and so its throw) earlier.</summary>
+    [ValueRange(-100, 100)]
     public float hitAnimationOffset;
 
     /// <summary>The gap between the two units of a pair at which their exchange is planned.</summary>
+    [ValueRange(0, 100)]
     public float hitDistance;
 
     [Inject] private CameraController _camera = null!;

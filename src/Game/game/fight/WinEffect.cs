@@ -1,5 +1,6 @@
 using System.Collections;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Rendering;
 
@@ -9,10 +10,13 @@ namespace Gameplay;
 public sealed class WinEffect : Behaviour
 {
     /// <summary>Seconds between starting one effect and the next (also after the last one of a cycle).</summary>
+    [ValueRange(0, 60)]
     public float delay;
+    [ValueRange(0, 1000)]
     public int cycles;
 
     /// <summary>Extra pause after each cycle, in seconds.</summary>
+    [ValueRange(0, 60)]
     public float cyclesDelay;
     public ParticleSystem[] effects = [];
 

@@ -1,5 +1,6 @@
 using _3_Scripts.Gameplay.Units.Controllers;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Audio;
 using Phalanx.Platform.Injection;
 using States;
@@ -22,6 +23,7 @@ public sealed class GameSounds : Behaviour
     public AudioClip? loseClip;
 
     /// <summary>Shortest time between two kick sounds, so a wave of throws stays one sound.</summary>
+    [ValueRange(0, 60)]
     public float kickInterval = 0.12f;
 
     private int _playerCount = -1;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using _3_Scripts.Gameplay;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 
 namespace Level;
 
@@ -8,6 +9,7 @@ namespace Level;
 public sealed class LevelInfo : Behaviour
 {
     public FinishLine? finishLine;
+    [ValueRange(0, 1000)]
     public int enemiesCount;
     public Transform? enemiesPoint;
 

@@ -1,5 +1,7 @@
 using Others;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Injection;
+using Phalanx.Platform.Storage;
 
 namespace Level;
 
@@ -20,6 +22,9 @@ public sealed class LevelsManager : IInitializable
     public sealed class Settings
     {
         public int skipSets;
+
+        /// <summary>The catalogue: at least one set, none missing, so the menu always has a level to build.</summary>
+        [NotEmpty]
         public LevelsSet[] sets = Array.Empty<LevelsSet>();
     }
 
@@ -33,7 +38,7 @@ public sealed class LevelsManager : IInitializable
 
     public void Initialize()
     {
-        Level = DataSaver.GetIntProperty(LevelKey, 1);
+        Level = ReadSavedLevel();
         TotalLevels = 0;
         foreach (var set in _settings.sets)
         {
@@ -44,7 +49,8 @@ public sealed class LevelsManager : IInitializable
 
     public void NextLevel()
     {
-        Level += 1;
+        // The number keeps growing but never wraps into the negatives.
+        Level = Level == int.MaxValue ? Level : Level + 1;
         DataSaver.SaveProperty(LevelKey, Level);
         if (TotalLevels == 0)
         {
@@ -61,14 +67,14 @@ public sealed class LevelsManager : IInitializable
 
     public void PreviousLevel()
     {
-        Level -= 1;
+        Level = Math.Max(1, Level - 1);
         DataSaver.SaveProperty(LevelKey, Level);
         Select();
     }
 
     public void SetLevel(int level)
     {
-        Level = level;
+        Level = Math.Max(1, level);
         DataSaver.SaveProperty(LevelKey, Level);
         Select();
     }
@@ -104,6 +110,30 @@ public sealed class LevelsManager : IInitializable
 
     public void Reset()
     {
+    }
+
+    /// <summary>
+    /// The saved level number, 1 when there is none. A damaged value (not hexadecimal, not UTF-8, not a 32-bit
+    /// integer) or a number below 1 starts play at level 1, the nearest sound level, with a warning, and the file is
+    /// kept aside so the next save does not silently overwrite the only copy.
+    /// </summary>
+    private static int ReadSavedLevel()
+    {
+        switch (DataSaver.ReadIntProperty(LevelKey, out var saved))
+        {
+            case SavedValue.Missing:
+                return 1;
+            case SavedValue.Damaged:
+                KeyValueStore.Current.KeepAside($"the level number under \"{LevelKey}\" can't be read; play starts at level 1");
+                return 1;
+            default:
+                if (saved < 1)
+                {
+                    KeyValueStore.Current.KeepAside($"the saved level number {saved} is below 1; play starts at level 1");
+                    return 1;
+                }
+                return saved;
+        }
     }
 
     private void Select()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Phalanx.Platform;
+using Phalanx.Platform.Assets;
 using Phalanx.Platform.Storage;
 
 namespace Services.Analytics;
@@ -12,6 +13,8 @@ namespace Services.Analytics;
 /// </summary>
 public sealed class FileAnalyticsProvider : AnalyticsProvider
 {
+    /// <summary>A bare file name: the lines always land in the data folder, never elsewhere.</summary>
+    [BareFileName]
     public string fileName = "analytics.jsonl";
     private string? _path;
 
@@ -22,7 +25,20 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
         set => _path = value;
     }
 
-    public override void Initialize() => _path ??= Path.Combine(KeyValueStore.Current.Folder, fileName);
+    public override void Initialize()
+    {
+        if (_path is not null)
+        {
+            return;
+        }
+        // Checked again for a name set in code: outside input never steers the write out of the data folder.
+        if (!BareFileNameAttribute.IsBare(fileName))
+        {
+            Log.Error($"Analytics file name '{fileName}' is not a plain file name; no analytics are written.");
+            return;
+        }
+        _path = Path.Combine(KeyValueStore.Current.Folder, fileName);
+    }
 
     public override void TrackProgressionEvent(AnalyticsProgressionEventType type, int level)
     {

@@ -24,8 +24,10 @@ public sealed class CompleteState : AState
 
     public override void Enter(AState? from)
     {
-        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, _levelsManager.Level);
+        // Saved first, reported second: a kill right after the report never finds the saved number behind it.
+        var completed = _levelsManager.Level;
         _levelsManager.NextLevel();
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, completed);
         _effectsManager.ShowCompleteEffect();
         // Real time, so the finale's slow motion does not stretch it; not cancelled when the state is left.
         Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);

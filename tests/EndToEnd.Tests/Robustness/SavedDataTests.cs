@@ -1,0 +1,151 @@
+using System.Text;
+using Level;
+using Others;
+using Phalanx.Platform;
+using Phalanx.Platform.Injection;
+using Phalanx.Platform.Storage;
+using Phalanx.Testing;
+using Ui.Panels;
+
+namespace Phalanx.EndToEnd.Tests.Robustness;
+
+/// <summary>
+/// Damaged and unwritable saved data never stop the game or lose progress: a damaged level number warns, keeps the
+/// file aside and plays from the nearest sound level; a failed write is logged once, shown on the complete panel,
+/// retried at the next save.
+/// </summary>
+public sealed class SavedDataTests
+{
+    private const string GameScene = "scenes/game.scene.json";
+
+    /// <summary>The store file's text with <paramref name="levelValue"/> (already encoded) under the level key.</summary>
+    private static byte[] StoreWith(string levelValue) => Encoding.Latin1.GetBytes($"{{\"LevelKey\": \"{levelValue}\", \"BestScoreKey\": \"3430\"}}");
+
+    private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
+
+    public static TheoryData<string, byte[]> DamagedSaves => new()
+    {
+        { "not hexadecimal", StoreWith("ZZ") },
+        { "odd length", StoreWith("313") },
+        { "beyond 32 bits", StoreWith(Hex("99999999999")) },
+        { "invalid UTF-8 inside the value", StoreWith("FF31") },
+        { "level 0", StoreWith(Hex("0")) },
+        { "level -1", StoreWith(Hex("-1")) },
+        { "invalid UTF-8 in the file itself", StoreWith("31\xFF") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedSaves))]
+    public void A_damaged_level_number_warns_keeps_the_file_aside_and_plays_from_level_1(string what, byte[] content)
+    {
+        using var data = new TempFolder("saves");
+        File.WriteAllBytes(Path.Combine(data.Path, KeyValueStore.FileName), content);
+        using var log = Log.Capture();
+
+        using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
+        var levels = Levels(session);
+
+        Assert.Equal(1, levels.Level);
+        Assert.True(log.Contains(LogLevel.Warning, "unreadable-1"), $"{what}: {string.Join('\n', log.Messages(LogLevel.Warning))}");
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(data.Path, KeyValueStore.FileName + ".unreadable-1")));
+
+        session.RunUntil(() => levels.Level == 2, 240f, "the first level is won");
+        Assert.Equal(Hex("2"), new KeyValueStore(data.Path).GetString(LevelsManager.LevelKey));
+    }
+
+    [Fact]
+    public void The_level_number_stops_at_the_largest_int_instead_of_overflowing()
+    {
+        using var data = new TempFolder("saves");
+        File.WriteAllBytes(Path.Combine(data.Path, KeyValueStore.FileName), StoreWith(Hex(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
+        var levels = Levels(session);
+        Assert.Equal(int.MaxValue, levels.Level);
+        Assert.NotNull(levels.Info);
+
+        levels.NextLevel();
+
+        Assert.Equal(int.MaxValue, levels.Level);
+        Assert.Equal(int.MaxValue, DataSaver.GetIntProperty(LevelsManager.LevelKey, 0));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void An_unwritable_data_folder_shows_the_complete_panel_with_a_notice_and_the_next_save_succeeds()
+    {
+        using var data = new TempFolder("saves");
+        using var blocked = Unwritable.Make(data.Path);
+        using var log = Log.Capture();
+        using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
+        var levels = Levels(session);
+        var panel = session.Host.World.FindObjectOfType<CompletePanel>(includeInactive: true)!;
+        var notice = session.Host.World.FindObjectOfType<SaveNotice>(includeInactive: true)!;
+
+        session.RunUntil(() => panel.GameObject.ActiveInHierarchy && notice.Showing, 240f, "the complete panel shows with the save notice");
+        Assert.Equal(2, levels.Level);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("can't be written", StringComparison.Ordinal));
+
+        blocked.Dispose();
+        session.RunUntil(() => levels.Level == 3, 240f, "the second level is won");
+
+        Assert.Equal(Hex("3"), new KeyValueStore(data.Path).GetString(LevelsManager.LevelKey));
+        session.RunUntil(() => panel.GameObject.ActiveInHierarchy, 10f, "the complete panel shows again");
+        Assert.False(notice.Showing);
+    }
+
+    private static LevelsManager Levels(PlaySession session) =>
+        session.Host.World.FindObjectsOfType<SceneContext>()[0].Container.Resolve<LevelsManager>();
+
+    /// <summary>
+    /// Makes a data folder refuse the store's writes until disposed: read-only permissions where they bind, and
+    /// otherwise (running as the superuser) a folder in the store file's place, which no rename can replace.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private sealed class Unwritable : IDisposable
+    {
+        private readonly string _folder;
+        private readonly bool _byMode;
+        private bool _done;
+
+        private Unwritable(string folder, bool byMode)
+        {
+            _folder = folder;
+            _byMode = byMode;
+        }
+
+        public static Unwritable Make(string folder)
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            var probe = Path.Combine(folder, "probe");
+            try
+            {
+                File.WriteAllText(probe, "x");
+                File.Delete(probe);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return new Unwritable(folder, byMode: true);
+            }
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.CreateDirectory(Path.Combine(folder, KeyValueStore.FileName));
+            return new Unwritable(folder, byMode: false);
+        }
+
+        public void Dispose()
+        {
+            if (_done)
+            {
+                return;
+            }
+            _done = true;
+            if (_byMode)
+            {
+                File.SetUnixFileMode(_folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            else
+            {
+                Directory.Delete(Path.Combine(_folder, KeyValueStore.FileName));
+            }
+        }
+    }
+}
