@@ -14,7 +14,7 @@ public sealed partial class DependencyDirectionTests
 {
     // Lowest first. The screen panels are views: the states and the level loader show, hide and caption them,
     // and they know nothing of the flow, so they sit below it; the rest of ui drives the flow.
-    private static readonly (string Folder, int Rank)[] Layers =
+    private static readonly (string Folder, int Rank)[] s_layers =
     [
         ("foundation", 0),
         ("packages", 1),
@@ -28,14 +28,14 @@ public sealed partial class DependencyDirectionTests
         ("boot", 8),
     ];
 
-    private static readonly Assembly GameAssembly = typeof(global::Pool.PoolManager).Assembly;
+    private static readonly Assembly s_gameAssembly = typeof(global::Pool.PoolManager).Assembly;
 
     [Fact]
     public void No_type_refers_to_a_type_of_a_higher_layer()
     {
         var folders = DeclaringFolders(GameSource());
         var violations = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var type in GameAssembly.GetTypes())
+        foreach (var type in s_gameAssembly.GetTypes())
         {
             if (!folders.TryGetValue(TopLevel(type).FullName!, out var from))
             {
@@ -59,7 +59,7 @@ public sealed partial class DependencyDirectionTests
         var unplaced = folders.Where(p => Rank(p.Value) < 0).Select(p => $"{p.Value}: {p.Key}").ToList();
         Assert.True(unplaced.Count == 0, "Types outside every layer:\n" + string.Join("\n", unplaced));
         // The map must see the assembly's types, or the rule above would pass on nothing.
-        var compiled = GameAssembly.GetTypes().Where(t => t.DeclaringType is null && !t.Name.StartsWith('<')).ToList();
+        var compiled = s_gameAssembly.GetTypes().Where(t => t.DeclaringType is null && !t.Name.StartsWith('<')).ToList();
         var missing = compiled.Where(t => !folders.ContainsKey(t.FullName!)).Select(t => t.FullName).ToList();
         Assert.True(missing.Count == 0, "Compiled types whose source file was not found:\n" + string.Join("\n", missing));
     }
@@ -74,7 +74,7 @@ public sealed partial class DependencyDirectionTests
 
     private static int Rank(string folder)
     {
-        foreach (var (prefix, rank) in Layers)
+        foreach (var (prefix, rank) in s_layers)
         {
             if (folder == prefix || folder.StartsWith(prefix + "/", StringComparison.Ordinal))
             {
@@ -231,7 +231,7 @@ public sealed partial class DependencyDirectionTests
         return found;
     }
 
-    private static readonly Dictionary<short, OpCode> OpCodeTable = typeof(OpCodes)
+    private static readonly Dictionary<short, OpCode> s_opCodeTable = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
@@ -249,7 +249,7 @@ public sealed partial class DependencyDirectionTests
             {
                 value = (short)(0xFE00 | il[i++]);
             }
-            var op = OpCodeTable[value];
+            var op = s_opCodeTable[value];
             switch (op.OperandType)
             {
                 case OperandType.InlineMethod:

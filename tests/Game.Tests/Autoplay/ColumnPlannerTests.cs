@@ -17,7 +17,7 @@ public sealed class ColumnPlannerTests
     private static TrackBox TallMiddle(VolumeKind kind = VolumeKind.KillTrigger, int group = 0, bool live = true, float x = 0f) =>
         Box(x - 0.6f, x + 0.6f, 0f, 20f, kind, group, live: live);
 
-    private static readonly Dictionary<string, TrackBox[]> Tracks = new()
+    private static readonly Dictionary<string, TrackBox[]> s_tracks = new()
     {
         ["nothing"] = [],
         // Every centred wall has a unit within 0.5 of the middle; the split walls leave a gap of at least 2 there.
@@ -66,7 +66,7 @@ public sealed class ColumnPlannerTests
     public void The_planner_picks_the_wall_that_loses_least_then_takes_most_then_drags_least(string track, int current, int expected)
     {
         var crowd = Crowd(current, offsetX: track.Contains("moved crowd", StringComparison.Ordinal) ? 5f : 0f);
-        var boxes = Tracks[track].ToList();
+        var boxes = s_tracks[track].ToList();
         Assert.Equal(expected, new ColumnPlanner().Plan(crowd, boxes));
     }
 

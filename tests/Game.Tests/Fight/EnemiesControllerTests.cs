@@ -23,7 +23,7 @@ public sealed class EnemiesControllerTests
         Assert.Equal(new Vector3(0, 0, 50), group.Position);
         group.ActivateFight();
         w.Host.StepSeconds(1f);
-        CrowdWorld.Near(new Vector3(0, 0, 46), group.Position, 0.1f);
+        Near(new Vector3(0, 0, 46), group.Position, 0.1f);
         group.StopMove();
         var stopped = group.Position;
         w.Host.StepSeconds(0.5f);
