@@ -61,6 +61,7 @@ public sealed class GameFlowTests
         scene.Host.Step(5);
         scene.KillPlayerCrowd();
         Assert.Equal(State.GameOver, scene.Top);
+        Assert.Equal("Shape your wall before the obstacles", scene.GameOverTip);
 
         // The panel comes a second of real time later, even in slow motion and after the state was left.
         Time.TimeScale = 0.25f;
@@ -100,6 +101,7 @@ public sealed class GameFlowTests
         scene.RunUntil(State.GameOver, 30f);
         Assert.Equal(1, lost);
         Assert.Equal(1, won);
+        Assert.Equal("Gather more units before the fight", scene.GameOverTip);
 
         // The fight cost the enemy crowd a unit; the retry faces the level's full count again.
         var full = scene.Host.World.FindObjectOfType<LevelsLoader>()!.CurrentLevel!.EnemiesCount;

@@ -23,6 +23,7 @@ public sealed class GameOverState : AState
     public override void Enter(AState? from)
     {
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, _levelsManager.Level);
+        _gameOverPanel.ShowCause(lostFight: from?.Name == State.Fight);
         Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
     }
 
