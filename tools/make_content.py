@@ -165,7 +165,10 @@ def track_pieces():
         span = 2 * TRACK_HALF + 0.6
         posts = [mesh("Post" + s, "Cube", "post", (sg * (TRACK_HALF + 0.45), -height / 2 + 0.3, 0), [0.3, height + 0.6, 0.3])
                  for s, sg in (("L", -1), ("R", 1))]
-        return (kill_obstacle(name, (span, 0.6, 0.6), (0, 0.3, 0),
+        # The kill volume runs from the bar up past the tallest wall, so every row from the one the bar meets
+        # upwards dies, not only the row it touches.
+        sweep = 60.0
+        return (kill_obstacle(name, (span, sweep, 0.6), (0, sweep / 2, 0),
                               [mesh("Bar", "Cylinder", "obstacle", (0, 0.3, 0), [0.6, span / 2, 0.6], (0, 0, 90))] + posts),
                 comment)
 

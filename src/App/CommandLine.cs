@@ -9,17 +9,19 @@ public sealed record CommandLine
         Usage: phalanx [options]
           --help               show this text and exit
           --version            print the version and exit
-          --data-dir DIR       where the saved data and the analytics file live
+          --data-dir DIR       where the saved data, analytics.jsonl and F12 screenshots live
           --assets DIR         the asset folder (default: assets next to the executable)
           --headless           no window: a virtual 1080 x 1920 screen, as fast as it can
           --frames N           stop after N frames and exit 0
           --autoplay           the built-in player plays
+          --autoplay-careless  the built-in player plays and never reshapes the crowd
           --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
           --window WxH         window size in pixels (default 540x960)
           --fullscreen         start in fullscreen
           --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
+          --startup-report     headless: print startup_ms after the first frame
         """;
 
     public bool Help { get; init; }

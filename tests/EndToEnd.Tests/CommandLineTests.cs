@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using Phalanx.App;
+using Phalanx.Testing;
 
 namespace Phalanx.EndToEnd.Tests;
 
@@ -45,5 +47,24 @@ public sealed class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void The_usage_and_the_readme_name_the_same_options_and_the_parser_knows_each()
+    {
+        var readme = File.ReadAllText(Path.Combine(ChildProcess.RepositoryRoot, "README.md"));
+        var section = readme[readme.IndexOf("## Command line", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n## ", 3, StringComparison.Ordinal)];
+        var options = new Regex(@"--[a-z][a-z-]*[a-z]");
+        var inUsage = options.Matches(CommandLine.Usage).Select(m => m.Value).ToHashSet();
+        var inReadme = options.Matches(section).Select(m => m.Value).ToHashSet();
+        Assert.Equal(inUsage.Order(), inReadme.Order());
+        foreach (var option in inUsage)
+        {
+            CommandLine.Parse([option, "1"], out var error);
+            Assert.DoesNotContain($"unknown option '{option}'", error);
+        }
+        Assert.Contains("analytics.jsonl", CommandLine.Usage);
+        Assert.Contains("analytics.jsonl", section);
     }
 }

@@ -27,6 +27,10 @@ public static class Program
             return 1;
         }
         var path = Path.GetFullPath(args[1]);
+        if (args[0] == "window")
+        {
+            return WindowSizes(path);
+        }
         using var world = new World();
         world.MakeCurrent();
         Camera? camera = null;
@@ -96,6 +100,29 @@ public static class Program
             Print("lit_face", Sample(image, camera!, new Vector3(0, 0.75f, 0)));
             Print("shaded_face", Sample(image, camera!, new Vector3(0, 0, -0.75f)));
         }
+        return 0;
+    }
+
+    // The screen a scene would read at load for a 500 x 1100 window, then the screen and frame in fullscreen.
+    private static int WindowSizes(string path)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        using var host = new WindowHost(world, new WindowOptions { Width = 500, Height = 1100 });
+        using var renderer = new SceneRenderer();
+        renderer.Attach(host);
+        host.Open();
+        Console.WriteLine($"screen_at_open {world.Screen.Width} {world.Screen.Height}");
+        host.ToggleFullscreen();
+        for (var i = 0; i < 3; i++)
+        {
+            host.Frame(1f / 60f, i == 2 ? path : null);
+        }
+        var image = ImageProbe.Load(path);
+        Console.WriteLine($"screen_fullscreen {world.Screen.Width} {world.Screen.Height}");
+        Console.WriteLine($"frame_fullscreen {image.Width} {image.Height}");
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        Console.WriteLine($"monitor {Raylib_cs.Raylib.GetMonitorWidth(monitor)} {Raylib_cs.Raylib.GetMonitorHeight(monitor)}");
         return 0;
     }
 

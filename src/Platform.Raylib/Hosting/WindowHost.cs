@@ -38,6 +38,16 @@ public sealed class WindowHost : IDisposable
     private bool _open;
     private string? _overlayText;
     private int _overlayAge;
+    private readonly float[] _frameTimes = new float[30];
+    private int _frameTimeCount;
+    private int _frameTimeNext;
+    private bool _borderless;
+    private int _windowedX;
+    private int _windowedY;
+    private int _windowedWidth;
+    private int _windowedHeight;
+    private string _libraryShotFolder = "";
+    private int _libraryShots;
 
     public WindowHost(World world, WindowOptions options)
     {
@@ -83,14 +93,63 @@ public sealed class WindowHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        // Escape is handled in Frame, so the close goes through the same path as the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
         SetIcon(_options.IconPath);
+        // The window library saves its own screenshot on F12 into the folder the process started in.
+        _libraryShotFolder = Environment.CurrentDirectory;
+        _open = true;
         if (_options.Fullscreen)
         {
-            RL.ToggleFullscreen();
+            ToggleFullscreen();
         }
-        _open = true;
         ApplyFrameRate();
+        UpdateScreen();
+    }
+
+    /// <summary>Whether the window covers its monitor (borderless, at the monitor's size).</summary>
+    public bool IsFullscreen => _borderless;
+
+    /// <summary>True once Escape was pressed: the run ends as when the window is closed.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>
+    /// Switches between the window and a borderless window at the monitor's size. A borderless window keeps the
+    /// framebuffer and the reported screen size the same on every platform, so the scene and the canvas lay out
+    /// for the real size.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!_borderless)
+        {
+            var position = RL.GetWindowPosition();
+            _windowedX = (int)position.X;
+            _windowedY = (int)position.Y;
+            _windowedWidth = RL.GetScreenWidth();
+            _windowedHeight = RL.GetScreenHeight();
+            var monitor = RL.GetCurrentMonitor();
+            var monitorPosition = RL.GetMonitorPosition(monitor);
+            RL.SetWindowState(ConfigFlags.UndecoratedWindow);
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+            RL.SetWindowPosition((int)monitorPosition.X, (int)monitorPosition.Y);
+            _borderless = true;
+        }
+        else
+        {
+            RL.ClearWindowState(ConfigFlags.UndecoratedWindow);
+            RL.SetWindowSize(_windowedWidth, _windowedHeight);
+            RL.SetWindowPosition(_windowedX, _windowedY);
+            _borderless = false;
+        }
+        UpdateScreen();
+    }
+
+    /// <summary>Writes the window's drawing size into the world's screen; the host does it before the scene loads and every frame.</summary>
+    public void UpdateScreen()
+    {
+        World.Screen.Width = RL.GetScreenWidth();
+        World.Screen.Height = RL.GetScreenHeight();
+        World.Screen.IsWindowed = true;
     }
 
     /// <summary>Runs until the window closes or the frame limit is reached; returns the process exit code.</summary>
@@ -100,7 +159,7 @@ public sealed class WindowHost : IDisposable
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
-        while (!RL.WindowShouldClose())
+        while (!RL.WindowShouldClose() && !CloseRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Min(now - last, 0.25);
@@ -125,18 +184,28 @@ public sealed class WindowHost : IDisposable
         Open();
         World.MakeCurrent();
         ApplyFrameRate();
+        if (RL.IsKeyPressed(KeyboardKey.Escape))
+        {
+            CloseRequested = true;
+        }
         if (RL.IsKeyPressed(KeyboardKey.F3))
         {
             ShowFrameTime = !ShowFrameTime;
+            // Figures from the frames shown since, not the start-up frames or a stale average.
+            _frameTimeCount = 0;
+            _frameTimeNext = 0;
+            _overlayText = null;
         }
         if (RL.IsKeyPressed(KeyboardKey.F11))
         {
-            RL.ToggleFullscreen();
+            ToggleFullscreen();
         }
-        World.Screen.Width = RL.GetScreenWidth();
-        World.Screen.Height = RL.GetScreenHeight();
-        World.Screen.IsWindowed = true;
+        UpdateScreen();
         var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
+        if (screenshotKey)
+        {
+            RemoveLibraryScreenshot();
+        }
         RL.BeginDrawing();
         if (DrawScene is null)
         {
@@ -158,7 +227,7 @@ public sealed class WindowHost : IDisposable
             // Rebuilt a few times a second only, so the overlay itself stays out of the frame's allocations.
             if (_overlayText is null || ++_overlayAge >= 15)
             {
-                _overlayText = FormattableString.Invariant($"{RL.GetFrameTime() * 1000f:0.0} ms  {RL.GetFPS()} fps");
+                _overlayText = FrameTimeText();
                 _overlayAge = 0;
             }
             RL.DrawText(_overlayText, 8, 8, 20, RColor.RayWhite);
@@ -180,6 +249,58 @@ public sealed class WindowHost : IDisposable
         }
         RL.EndDrawing();
         LastFrameTime = RL.GetFrameTime();
+        if (ShowFrameTime)
+        {
+            _frameTimes[_frameTimeNext] = LastFrameTime;
+            _frameTimeNext = (_frameTimeNext + 1) % _frameTimes.Length;
+            _frameTimeCount = Math.Min(_frameTimeCount + 1, _frameTimes.Length);
+        }
+    }
+
+    /// <summary>The mean frame time and rate over the frames measured since the overlay was shown (at most 30).</summary>
+    private string FrameTimeText()
+    {
+        if (_frameTimeCount == 0)
+        {
+            return "-- ms  -- fps";
+        }
+        var sum = 0f;
+        for (var i = 0; i < _frameTimeCount; i++)
+        {
+            sum += _frameTimes[i];
+        }
+        var mean = sum / _frameTimeCount;
+        return FrameTimeFigures(mean);
+    }
+
+    private static string FrameTimeFigures(float meanSeconds) => meanSeconds <= 0f
+        ? "-- ms  -- fps"
+        : FormattableString.Invariant($"{meanSeconds * 1000f:0.0} ms  {1f / meanSeconds:0} fps");
+
+    // The window library has already written its own F12 screenshot (numbered from 000, one per press) into the
+    // start-up folder when the key shows as pressed here; the game's one goes into the data folder only.
+    private void RemoveLibraryScreenshot()
+    {
+        var path = Path.Combine(_libraryShotFolder, FormattableString.Invariant($"screenshot{_libraryShots:000}.png"));
+        _libraryShots++;
+        try
+        {
+            var info = new FileInfo(path);
+            // Host code: the file's age is wall-clock time; an older file of that name is the player's and stays.
+#pragma warning disable RS0030
+            var age = DateTime.UtcNow - info.LastWriteTimeUtc;
+#pragma warning restore RS0030
+            if (info.Exists && age.TotalSeconds < 5)
+            {
+                info.Delete();
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created).</summary>

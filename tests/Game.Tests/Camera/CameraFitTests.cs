@@ -63,4 +63,49 @@ public sealed class CameraFitTests
         Assert.Equal(0.5f, ScreenFit.Fraction(Wide, Tall, (Wide + Tall) / 2f), 5);
         Assert.Equal(0f, ScreenFit.Fraction(Wide, Tall, 1f));
     }
+
+    [Fact]
+    public void A_resize_mid_run_carries_the_fit_change_over_to_the_rig_its_follow_offset_and_default_pose()
+    {
+        using var host = new HeadlessHost(throwOnCallbackException: true);
+        host.Screen.Width = 1000;
+        host.Screen.Height = 1500; // wider than wide: the wide position
+        Transform crowd;
+        CameraController controller;
+        CameraFollow follow;
+        using (host.World.BeginConstruction())
+        {
+            crowd = new GameObject("crowd").Transform;
+            var rig = new GameObject("rig");
+            var fit = rig.AddComponent<CameraPerspectiveFit>();
+            fit.wide = new CameraPerspectiveFit.SizeInfo { ratio = Wide, position = new Vector3(0, 10, -10) };
+            fit.tall = new CameraPerspectiveFit.SizeInfo { ratio = Tall, position = new Vector3(2, 20, -30) };
+            follow = rig.AddComponent<CameraFollow>();
+            follow.target = crowd;
+            follow.calculateOffset = true;
+            follow.translationPattern = new FixedTranslation();
+            controller = rig.AddComponent<CameraController>();
+            controller.initialize = [fit, follow];
+            controller.tick = [follow];
+        }
+        controller.StartFollow();
+        crowd.Position = new Vector3(1, 0, 40);
+        host.Step();
+        Assert.Equal(new Vector3(1, 10, 30), controller.Position);
+
+        // The window turns tall: the fit moves by (2, 10, -20) and the run goes on from there.
+        host.Screen.Height = 3000;
+        host.Step();
+        Assert.Equal(new Vector3(2, 20, -30), follow.offset);
+        Assert.Equal(new Vector3(3, 20, 10), controller.Position);
+        controller.Reset();
+        Assert.Equal(new Vector3(2, 20, -30), controller.Position);
+
+        // Back to the first shape: everything returns to the wide setting.
+        host.Screen.Height = 1500;
+        host.Step();
+        Assert.Equal(new Vector3(0, 10, -10), follow.offset);
+        controller.Reset();
+        Assert.Equal(new Vector3(0, 10, -10), controller.Position);
+    }
 }

@@ -62,6 +62,27 @@ public sealed class TrackSceneTests
         Assert.True(crowd.Position.Z - hips.Z > 3f);
     }
 
+    [Theory]
+    // Rows stand at y = 0, 1.7, 3.4 ... and reach 1.8 up; a bar kills its row and every row above it.
+    [InlineData("prefabs/track/bar_low.prefab.json", 3.6f, 2)]
+    [InlineData("prefabs/track/bar_high.prefab.json", 5.3f, 3)]
+    public void A_bar_sweeps_every_row_from_the_one_it_meets_upwards(string prefab, float height, int rowsBelow)
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(12);
+        crowd.Transformation.TryTransform(crowd.Units, VerticalSample(1f));
+        crowd.Transformation.Transform(crowd.Units);
+        var columns = crowd.Transformation.ColumnsCount;
+        Assert.True(12 / columns >= rowsBelow + 2, $"{columns} columns: the wall must rise two rows past the bar");
+        w.Place(prefab, new Vector3(0, height, 5));
+        crowd.StartMove();
+
+        w.Host.StepUntil(() => crowd.Position.Z > 8f, 400, "the crowd runs past the bar");
+        w.Host.Step(10);
+        Assert.Equal(rowsBelow * columns, crowd.Count);
+        Assert.All(crowd.Units, u => Assert.True(u.Transform.Position.Y + 1.8f < height, $"a unit at {u.Transform.Position.Y} survived under a bar at {height}"));
+    }
+
     [Fact]
     public void Inside_an_obstacle_zone_drags_change_nothing_and_leaving_it_reforms_the_wall()
     {

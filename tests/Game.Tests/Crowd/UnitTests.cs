@@ -160,4 +160,17 @@ public sealed class UnitTests
         Assert.Same(unit, crowd.Units[0]);
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
+
+    [Theory]
+    [InlineData("prefabs/unit.prefab.json")]
+    [InlineData("prefabs/enemy_unit.prefab.json")]
+    [InlineData("prefabs/track/neutral_unit.prefab.json")]
+    public void Every_kind_of_unit_casts_a_shadow(string prefab)
+    {
+        using var test = new Phalanx.Testing.TestWorld();
+        var template = test.Assets.Load<Phalanx.Platform.Assets.Prefab>(prefab).Template;
+        var shadow = template.GetComponent<Phalanx.Platform.Rendering.BlobShadow>();
+        Assert.NotNull(shadow);
+        Assert.True(shadow!.size > 0.5f, $"{prefab}: shadow size {shadow.size}");
+    }
 }

@@ -37,6 +37,9 @@ public sealed class FlowScene : IDisposable
 
     public GameObject PanelObject(string name) => Host.World.FindObjectOfType<Phalanx.Platform.UI.Canvas>(true)!.Transform.Find(name)!.GameObject;
 
+    /// <summary>The game-over panel's tip line.</summary>
+    public string GameOverTip => PanelObject("GameOver").Transform.Find("Tip")!.GameObject.GetComponent<Phalanx.Platform.UI.Text>()!.text;
+
     /// <summary>Steps until the top state is <paramref name="state"/>; fails when it does not come within <paramref name="seconds"/> of game time.</summary>
     public void RunUntil(State state, float seconds = 30f) => Host.StepUntil(() => Top == state, Host.Frames(seconds), $"the flow reaches {state}");
 

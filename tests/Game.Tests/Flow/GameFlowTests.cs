@@ -61,6 +61,7 @@ public sealed class GameFlowTests
         scene.Host.Step(5);
         scene.KillPlayerCrowd();
         Assert.Equal(State.GameOver, scene.Top);
+        Assert.Equal("Shape your wall before the obstacles", scene.GameOverTip);
 
         // The panel comes a second of real time later, even in slow motion and after the state was left.
         Time.TimeScale = 0.25f;
@@ -81,7 +82,7 @@ public sealed class GameFlowTests
     }
 
     [Fact]
-    public void Deaths_after_the_finish_line_never_lose_the_level_and_the_fight_result_is_mapped_once()
+    public void Deaths_after_the_finish_line_never_lose_the_level_the_fight_result_is_mapped_once_and_the_retry_refills_the_enemies()
     {
         using var scene = new FlowScene();
         var checker = (WinLoseChecker)typeof(GameplayControllerAccess).GetMethod(nameof(GameplayControllerAccess.Checker))!.Invoke(null, new object[] { scene })!;
@@ -94,11 +95,19 @@ public sealed class GameFlowTests
         Assert.Equal(1, won);
 
         // The last player unit dying during the fight does not end the level through the run's rule.
+        scene.Enemy.Kill(scene.Enemy.Units[0]);
         scene.KillPlayerCrowd();
         Assert.Equal(0, lost);
         scene.RunUntil(State.GameOver, 30f);
         Assert.Equal(1, lost);
         Assert.Equal(1, won);
+        Assert.Equal("Gather more units before the fight", scene.GameOverTip);
+
+        // The fight cost the enemy crowd a unit; the retry faces the level's full count again.
+        var full = scene.Host.World.FindObjectOfType<LevelsLoader>()!.CurrentLevel!.EnemiesCount;
+        Assert.Equal(full - 1, scene.Enemy.Count);
+        scene.States.ToMenu();
+        Assert.Equal(full, scene.Enemy.Count);
     }
 
     [Fact]

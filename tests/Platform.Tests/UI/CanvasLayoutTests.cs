@@ -6,17 +6,24 @@ namespace Phalanx.Platform.Tests.UI;
 public sealed class CanvasLayoutTests
 {
     [Theory]
-    [InlineData(540, 960, 0.5f, 1080f, 1920f)]
-    [InlineData(1080, 1920, 1f, 1080f, 1920f)]
-    [InlineData(2160, 3840, 2f, 1080f, 1920f)]
-    [InlineData(1080, 1080, 0.75f, 1440f, 1440f)] // sqrt(1 x 0.5625): between the width and height ratios
-    public void The_canvas_scales_from_the_reference_resolution(int width, int height, float scale, float canvasWidth, float canvasHeight)
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1080, 1920, 1f, 1080f, 1920f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 2160, 3840, 2f, 1080f, 1920f)]
+    [InlineData(CanvasScaleMode.MatchWidthOrHeight, 1080, 1080, 0.75f, 1440f, 1440f)] // sqrt(1 x 0.5625): between the width and height ratios
+    // Shrink takes the smaller ratio: the whole reference area fits, the longer side gains room.
+    [InlineData(CanvasScaleMode.Shrink, 540, 960, 0.5f, 1080f, 1920f)]
+    [InlineData(CanvasScaleMode.Shrink, 960, 540, 0.28125f, 3413.3f, 1920f)]
+    [InlineData(CanvasScaleMode.Shrink, 1280, 400, 0.208333f, 6144f, 1920f)]
+    [InlineData(CanvasScaleMode.Shrink, 1280, 1024, 0.533333f, 2400f, 1920f)]
+    [InlineData(CanvasScaleMode.Shrink, 500, 1100, 0.462963f, 1080f, 2376f)]
+    public void The_canvas_scales_from_the_reference_resolution(CanvasScaleMode mode, int width, int height, float scale, float canvasWidth, float canvasHeight)
     {
         using var ui = new UiFixture(width, height);
         // Top-right corner element: 200 x 100 canvas units, 20 units in from both edges.
         var corner = ui.AddImage("Corner", new Vector2(-20, -20), new Vector2(200, 100)).RectTransform;
         corner.anchorMin = corner.anchorMax = Vector2.One;
         corner.pivot = Vector2.One;
+        ui.Canvas.scaleMode = mode;
         ui.Host.Step();
 
         var rt = ui.Canvas.RectTransform;

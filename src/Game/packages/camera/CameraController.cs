@@ -23,6 +23,9 @@ public sealed class CameraController : Behaviour, IInitializable
     private bool _canTick;
     private IZoomProgression? _subscribed;
     private Action<float>? _zoom;
+    private int _fittedWidth;
+    private int _fittedHeight;
+    private Vector3 _fitPosition;
 
     /// <summary>The rig's position relative to its parent.</summary>
     public Vector3 LocalPosition
@@ -60,6 +63,50 @@ public sealed class CameraController : Behaviour, IInitializable
         SubscribeZoom();
         // The default pose includes whatever the start-up actions (a screen fit) did to the rig.
         _placer = new CameraPlacer(Transform);
+        _fitPosition = Transform.Position;
+        _fittedWidth = Screen.Width;
+        _fittedHeight = Screen.Height;
+    }
+
+    /// <summary>
+    /// Runs the screen fits again for the current screen and carries their change over to where the rig is now,
+    /// its default pose and its follow offsets, so a resized window keeps the run going from the new viewpoint.
+    /// </summary>
+    public void Refit()
+    {
+        _fittedWidth = Screen.Width;
+        _fittedHeight = Screen.Height;
+        var current = Transform.Position;
+        Transform.Position = _fitPosition;
+        var actions = initialize ?? [];
+        for (var i = 0; i < actions.Length; i++)
+        {
+            if (actions[i] is CameraPerspectiveFit or CameraOrthographicFit)
+            {
+                actions[i].Initialize(this);
+            }
+        }
+        var shift = Transform.Position - _fitPosition;
+        _fitPosition = Transform.Position;
+        Transform.Position = current + shift;
+        _placer?.Shift(shift);
+        ShiftFollowOffsets(tick, shift);
+        ShiftFollowOffsets(fixedTick, shift);
+    }
+
+    private static void ShiftFollowOffsets(CameraAction[]? actions, Vector3 shift)
+    {
+        if (actions is null)
+        {
+            return;
+        }
+        for (var i = 0; i < actions.Length; i++)
+        {
+            if (actions[i] is CameraFollow follow)
+            {
+                follow.offset += shift;
+            }
+        }
     }
 
     /// <summary>Back to the start of a level: ticking on, zoom at rest, the fight move stopped, the rig at its default pose.</summary>
@@ -87,6 +134,10 @@ public sealed class CameraController : Behaviour, IInitializable
 
     protected override void Update()
     {
+        if (Screen.Width != _fittedWidth || Screen.Height != _fittedHeight)
+        {
+            Refit();
+        }
         if (_canTick)
         {
             Run(tick);

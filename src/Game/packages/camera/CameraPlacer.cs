@@ -16,6 +16,9 @@ public sealed class CameraPlacer
 
     public Quaternion DefaultRotation { get; private set; }
 
+    /// <summary>Moves the default position by <paramref name="by"/> (a screen fit that changed with the window).</summary>
+    public void Shift(Vector3 by) => DefaultPosition += by;
+
     public void Place(Transform camera)
     {
         camera.Position = DefaultPosition;

@@ -15,6 +15,8 @@ public sealed class InputHandler : Behaviour
     public float startHoldTime = 0.3f;
 
     private InputResult _inputResult;
+    private int _recordWidth;
+    private int _recordHeight;
     private IPointerSource? _pointer;
     private Handlers? _handlers;
 
@@ -67,7 +69,16 @@ public sealed class InputHandler : Behaviour
     /// <summary>The record of the current or last press.</summary>
     public InputResult Current => _inputResult;
 
-    protected override void Awake() => _inputResult = new InputResult((float)Screen.Height / (float)Screen.Width);
+    protected override void Awake() => NewRecord();
+
+    // The record keeps the screen shape it was made for; after a resize the next press starts a record for the
+    // new shape, so a drag never mixes two window sizes.
+    private void NewRecord()
+    {
+        _recordWidth = Screen.Width;
+        _recordHeight = Screen.Height;
+        _inputResult = new InputResult((float)_recordHeight / (float)_recordWidth);
+    }
 
     protected override void Update() => Sample(Time.ScaledTime);
 
@@ -96,6 +107,10 @@ public sealed class InputHandler : Behaviour
 
     private void Down(float gameTime, IPointerSource pointer)
     {
+        if (Screen.Width != _recordWidth || Screen.Height != _recordHeight)
+        {
+            NewRecord();
+        }
         _inputResult.State = InputState.None;
         _inputResult.Time.Start = gameTime;
         _inputResult.Time.Now = gameTime;

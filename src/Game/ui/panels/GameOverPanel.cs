@@ -11,6 +11,20 @@ public sealed class GameOverPanel : APanel
     public Text? scoreText;
     public Text? bestScoreText;
 
+    /// <summary>The tip under the title; it names what ended the level.</summary>
+    public Text? tipText;
+    public string trackTip = "Shape your wall before the obstacles";
+    public string fightTip = "Gather more units before the fight";
+
+    /// <summary>Tells the player what lost the level: the fight, or the obstacles on the track.</summary>
+    public void ShowCause(bool lostFight)
+    {
+        if (tipText is not null)
+        {
+            tipText.text = lostFight ? fightTip : trackTip;
+        }
+    }
+
     public void UpdateContent(int level, int score, int bestScore, float progression)
     {
         if (levelText is not null)

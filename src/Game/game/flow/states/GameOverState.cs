@@ -1,3 +1,4 @@
+using _3_Scripts.Gameplay.Units.Controllers;
 using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
@@ -7,7 +8,7 @@ using Ui.Panels;
 
 namespace States;
 
-/// <summary>A lost level: the game-over panel follows a second later; leaving rebuilds the same level.</summary>
+/// <summary>A lost level: the game-over panel follows a second later; leaving rebuilds the same level with its full enemy crowd.</summary>
 public sealed class GameOverState : AState
 {
     [Inject] private LevelsManager _levelsManager = null!;
@@ -15,12 +16,14 @@ public sealed class GameOverState : AState
     [Inject] private GameOverPanel _gameOverPanel = null!;
     [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
+    [Inject] private EnemyUnitsController _enemyUnitsController = null!;
 
     public override State Name => State.GameOver;
 
     public override void Enter(AState? from)
     {
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, _levelsManager.Level);
+        _gameOverPanel.ShowCause(lostFight: from?.Name == State.Fight);
         Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
     }
 
@@ -35,7 +38,8 @@ public sealed class GameOverState : AState
         _gameOverPanel.Hide();
         _gameplayController.Reset();
         _levelsManager.Reset();
-        // The enemy crowd keeps its units for the retry.
         _levelsLoader.LoadLevel();
+        // A lost fight leaves the enemy crowd thinned out; the retry faces the level's full count again.
+        _enemyUnitsController.Load(_levelsLoader.CurrentLevel!.EnemiesCount);
     }
 }
