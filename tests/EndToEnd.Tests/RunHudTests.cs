@@ -1,6 +1,10 @@
 using System.Globalization;
+using _3_Scripts.Gameplay;
+using Level;
 using Packages.UI.Core.Count.Scripts;
 using Phalanx.Platform;
+using Phalanx.Platform.Injection;
+using Phalanx.Testing;
 using States;
 using Ui.Hud;
 
@@ -74,7 +78,16 @@ public sealed class RunHudTests
     [Fact]
     public void Units_lost_to_an_obstacle_show_as_one_minus_counter_of_that_many()
     {
-        using var session = new PlaySession(reshapes: false, scene: GameScene);
+        // A player who never drags loses the first levels over and over when they have no obstacle (a retry
+        // brings the full enemy army back), so the run starts at the first level with one.
+        using var data = new TempFolder("hud");
+        using (var scout = new PlaySession(scene: GameScene, dataFolder: data.Path))
+        {
+            var levels = scout.Host.World.FindObjectsOfType<SceneContext>()[0].Container.Resolve<LevelsManager>();
+            var withObstacle = Enumerable.Range(1, levels.TotalLevels).First(k => levels.GetInfo(k)!.GetComponentsInChildren<Obstacle>(true).Length > 0);
+            Others.DataSaver.SaveProperty(LevelsManager.LevelKey, withObstacle);
+        }
+        using var session = new PlaySession(reshapes: false, scene: GameScene, dataFolder: data.Path);
         var hud = session.Host.World.FindObjectOfType<RunHud>()!;
         var kills = 0;
         session.Player.Killed += _ => kills++;
