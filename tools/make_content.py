@@ -132,9 +132,10 @@ def track_pieces():
         "children": [humanoid("neutral", "unit_skin")],
     }, "A neutral unit waiting on the track: a grey figure breathing idle; a crowd unit touching its trigger takes it in.")
 
-    pieces["pillar"] = (kill_obstacle("Pillar", (2.0, 8.2, 1.0), (0, 4.1, 0), [
-        mesh("Mesh", "Cylinder", "obstacle", (0, 4, 0), [2.0, 8, 2.0]),
-        mesh("Cap", "Cylinder", "post", (0, 8.1, 0), [2.3, 0.2, 2.3]),
+    # The cylinder primitive is 1 across and 2 tall: the trigger covers the drawn pillar and its cap whole.
+    pieces["pillar"] = (kill_obstacle("Pillar", (2.3, 8.2, 2.3), (0, 4.1, 0), [
+        mesh("Mesh", "Cylinder", "obstacle", (0, 4, 0), [2.0, 4, 2.0]),
+        mesh("Cap", "Cylinder", "post", (0, 8.1, 0), [2.3, 0.1, 2.3]),
     ]), "A central pillar 2 wide and 8 tall (its trigger kills; rows that clear its top pass over it): only the split wall (8 or 9 columns) passes it whole.")
 
     for side, sign in (("left", -1), ("right", 1)):
@@ -158,7 +159,8 @@ def track_pieces():
     pieces["narrow_gate"] = ({
         "name": "NarrowGate", "layer": LAYER_OBSTACLE,
         "components": [kinematic(), {"type": "Obstacle", "triggerKill": False}, box((2 * gap, 14, 1.6), (0, 7, 0.55), True)],
-        "children": walls + [mesh("Lintel", "Cube", "post", (0, 9.2, 0), [2 * TRACK_HALF + 0.6, 0.4, 1.5])],
+        # Rows above the walls pass over them, so nothing spans the gap for them to pass through.
+        "children": walls,
     }, "A narrow gate, 2 wide: the gap is a zone (drags are locked inside); the walls kill units outside any zone. Two columns pass.")
 
     def bar(name, height, comment):

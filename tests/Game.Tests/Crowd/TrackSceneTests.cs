@@ -83,6 +83,75 @@ public sealed class TrackSceneTests
         Assert.All(crowd.Units, u => Assert.True(u.Transform.Position.Y + 1.8f < height, $"a unit at {u.Transform.Position.Y} survived under a bar at {height}"));
     }
 
+    [Theory]
+    // Narrow towers, full walls and split walls, centred and off the centre line, into every piece with a solid look.
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 1, 0f, 30)]
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 2, 0f, 30)]
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 3, 0f, 30)]
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 6, 0f, 30)]
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 7, 0f, 30)]
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 9, 0f, 30)]
+    [InlineData("prefabs/track/narrow_gate.prefab.json", 2, 0.9f, 30)]
+    [InlineData("prefabs/track/pillar.prefab.json", 1, 0f, 20)]
+    [InlineData("prefabs/track/pillar.prefab.json", 2, 0f, 20)]
+    [InlineData("prefabs/track/pillar.prefab.json", 6, 0f, 20)]
+    [InlineData("prefabs/track/pillar.prefab.json", 7, 0f, 20)]
+    [InlineData("prefabs/track/pillar.prefab.json", 8, 0f, 20)]
+    [InlineData("prefabs/track/pillar.prefab.json", 9, 0f, 20)]
+    [InlineData("prefabs/track/side_block_left.prefab.json", 3, 0f, 20)]
+    [InlineData("prefabs/track/side_block_left.prefab.json", 6, 0f, 20)]
+    [InlineData("prefabs/track/side_block_right.prefab.json", 9, 0f, 20)]
+    public void No_unit_stays_alive_inside_a_solid_part_it_runs_into(string prefab, int columns, float x, int units)
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(units);
+        while (crowd.Transformation.ColumnsCount != columns)
+        {
+            crowd.Transformation.TryTransform(crowd.Units, VerticalSample(crowd.Transformation.ColumnsCount < columns ? -0.15f : 0.15f));
+        }
+        crowd.Transformation.Transform(crowd.Units);
+        crowd.Transform.Position = new Vector3(x, 0, 0);
+        var piece = w.Place(prefab, new Vector3(0, 0, 5));
+        var solids = piece.GetComponentsInChildren<Phalanx.Platform.Rendering.MeshRenderer>();
+        Assert.NotEmpty(solids);
+        crowd.StartMove();
+
+        var frames = 0;
+        w.Host.StepUntil(() =>
+        {
+            frames++;
+            foreach (var unit in crowd.Units)
+            {
+                foreach (var solid in solids)
+                {
+                    Assert.False(Inside(solid, unit.Transform.Position), $"frame {frames}: a live unit at {unit.Transform.Position} stands inside {solid.GameObject.Name}");
+                }
+            }
+            return crowd.Position.Z > 9f;
+        }, 600, "the crowd runs past the piece");
+    }
+
+    // A unit's core (a line 0.3 to 1.5 above its feet) inside a cube or cylinder primitive as drawn.
+    private static bool Inside(Phalanx.Platform.Rendering.MeshRenderer solid, Vector3 feet)
+    {
+        var toLocal = solid.Transform.WorldToLocalMatrix;
+        for (var y = 0.3f; y <= 1.5f; y += 0.3f)
+        {
+            var p = Vector3.Transform(feet + new Vector3(0, y, 0), toLocal);
+            var inside = solid.primitive switch
+            {
+                Phalanx.Platform.Rendering.PrimitiveMesh.Cube => MathF.Abs(p.X) < 0.5f && MathF.Abs(p.Y) < 0.5f && MathF.Abs(p.Z) < 0.5f,
+                Phalanx.Platform.Rendering.PrimitiveMesh.Cylinder => p.X * p.X + p.Z * p.Z < 0.25f && MathF.Abs(p.Y) < 1f,
+                _ => false,
+            };
+            if (inside)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     [Fact]
     public void Inside_an_obstacle_zone_drags_change_nothing_and_leaving_it_reforms_the_wall()
     {
