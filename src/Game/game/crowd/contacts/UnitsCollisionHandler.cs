@@ -74,7 +74,8 @@ public sealed class UnitsCollisionHandler
         }
     }
 
-    private void HandleTriggerEnter(Unit unit, Collider collider)
+    // Internal for the dispatch table tests, which offer contacts without a physics step.
+    internal void HandleTriggerEnter(Unit unit, Collider collider)
     {
         for (var i = 0; i < _triggerHandlers.Length; i++)
         {
@@ -85,7 +86,7 @@ public sealed class UnitsCollisionHandler
         }
     }
 
-    private void HandleTriggerExit(Unit unit, Collider collider)
+    internal void HandleTriggerExit(Unit unit, Collider collider)
     {
         for (var i = 0; i < _triggerHandlers.Length; i++)
         {
