@@ -36,6 +36,9 @@ public sealed class PhysicsSettings : Asset
     /// <summary>The settings registered on <paramref name="world"/>; a copy of the defaults of its own when it was given none.</summary>
     public static PhysicsSettings Of(World world) => world.GetOrAddService(static _ => new PhysicsSettings { Name = "PhysicsSettings" });
 
+    /// <summary>Counts changes made through <see cref="SetCollision"/>; the physics re-filters its pairs when it moves.</summary>
+    public int Version { get; private set; }
+
     public int NameToLayer(string name)
     {
         for (var i = 0; i < layers.Length && i < LayerCount; i++)
@@ -56,6 +59,7 @@ public sealed class PhysicsSettings : Asset
     /// <summary>Switches collisions between two layers on or off (both directions).</summary>
     public void SetCollision(int layerA, int layerB, bool collide)
     {
+        Version++;
         if (collide)
         {
             collisionMatrix[layerA] |= 1 << layerB;
