@@ -217,6 +217,9 @@ internal sealed class PhysicsBody : IPoseListener
     /// <summary>Moving with its transform: the simulation carries the velocity of the last step's displacement.</summary>
     public bool Carried;
 
+    /// <summary>The displacement of the last step over its duration.</summary>
+    public Vector3 CarryVelocity;
+
     /// <summary>Farther than this in one step is a jump, not a carry: no velocity, and the tree is updated at once.</summary>
     public const float MaxCarryStep = 1f;
 
@@ -224,7 +227,7 @@ internal sealed class PhysicsBody : IPoseListener
     /// Puts a kinematic body where its transform is now without a teleport: the pose is written into the body's
     /// data, each shape's box is refreshed, and the dynamic tree is only touched when a box left the margin it was
     /// inserted with (the step's own refit moves it otherwise). The displacement since the last step becomes the
-    /// body's velocity, so what it pushes is pushed smoothly and the tree's margins lead the way it moves.
+    /// velocity the refit sees, so the tree's margins lead the way it moves and few shapes leave them.
     /// Returns whether the body now has a velocity.
     /// </summary>
     public bool Follow(Vector3 pos, Quaternion rot, float invDt)
@@ -248,8 +251,15 @@ internal sealed class PhysicsBody : IPoseListener
         ref var data = ref Body.Data;
         data.Position = J(center);
         data.Orientation = JQ(rot);
-        data.Velocity = J(move * invDt);
+        // At rest while the step solves and integrates, as a teleported body is: what it pushes is pushed the same.
+        // The world hands it the velocity after the last sub-step, for the tree's refit only.
+        data.Velocity = JVector.Zero;
         data.AngularVelocity = JVector.Zero;
+        CarryVelocity = move * invDt;
+        if (Body.Contacts.Count > 0)
+        {
+            Body.ClearContactCache(); // as a teleport does: a pushed body gets the same impulses
+        }
         // Awake keeps its shapes in the step's refit; this also restarts the sleep timer.
         Body.SetActivationState(true);
         var tree = Physics.Simulation.DynamicTree;

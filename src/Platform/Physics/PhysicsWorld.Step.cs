@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld
             _ => _world.RigidBodies.ActiveCount >= Settings.multithreadBodyThreshold,
         };
         _stepPairs.Clear();
+        _substepsLeft = _world.SubstepCount;
         _world.Step(dt, LastStepMultithreaded);
 
         // Written back: the bodies moved on request and the simulated bodies still awake, in parent-first order.
