@@ -11,7 +11,7 @@ using Pool;
 namespace Phalanx.Bench;
 
 /// <summary>
-/// A running crowd built from the game's prefabs on one core: the cost of one physics step and of one whole frame
+/// A running crowd built from the game's prefabs on one core (and, for the threading threshold, on several): the cost of one physics step and of one whole frame
 /// (one physics step a frame), and the bytes allocated per steady-state frame.
 /// </summary>
 public sealed class CrowdBench : IBenchmark
@@ -47,9 +47,14 @@ public sealed class CrowdBench : IBenchmark
 
     public void Run(bool quick, Report report)
     {
-        foreach (var (units, ragdolls) in new[] { (50, 0), (200, 0), (1000, 0), (200, 300) })
+        foreach (var (units, ragdolls) in new[] { (50, 0), (200, 0), (1000, 0), (5000, 0), (200, 300) })
         {
-            Measure(units, ragdolls, quick, report);
+            Measure(units, ragdolls, PhysicsThreading.SingleThreaded, quick, report);
+        }
+        // The same crowds stepped on several threads: the automatic mode's threshold comes from these figures.
+        foreach (var units in new[] { 200, 1000, 5000 })
+        {
+            Measure(units, 0, PhysicsThreading.MultiThreaded, quick, report);
         }
     }
 
@@ -66,7 +71,7 @@ public sealed class CrowdBench : IBenchmark
         throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
     }
 
-    private static void Measure(int count, int ragdolls, bool quick, Report report)
+    private static void Measure(int count, int ragdolls, PhysicsThreading threading, bool quick, Report report)
     {
         using var host = new HeadlessHost(seed: 7, frameDelta: 0.02f);
         var world = host.World;
@@ -74,7 +79,7 @@ public sealed class CrowdBench : IBenchmark
         world.SetService(db.Load<PhysicsSettings>("settings/physics.asset.json"));
         var start = new Stopwatches(true);
         world.AddSystem(start, FrameStage.Physics);
-        PhysicsWorld.For(world).Threading = PhysicsThreading.SingleThreaded;
+        PhysicsWorld.For(world).Threading = threading;
         world.AddSystem(new Stopwatches(false, start.Physics), FrameStage.Physics);
         new GameObject("Pool").AddComponent<PoolManager>();
         var dead = new GameObject("Dead").Transform;
@@ -110,25 +115,31 @@ public sealed class CrowdBench : IBenchmark
         var frames = quick ? 100 : 400;
         var frameSamples = new List<double>();
         var physicsSamples = new List<double>();
+        var simulationSamples = new List<double>();
+        var physics = PhysicsWorld.For(world);
         for (var batch = 0; batch < 10; batch++)
         {
             start.Physics.Reset();
             var steps = 0;
             var sw = Stopwatch.StartNew();
+            var simulationTicks = 0L;
             for (var i = 0; i < frames / 10; i++)
             {
                 host.Step();
+                simulationTicks += physics.LastSimulationTicks;
                 steps++;
             }
             sw.Stop();
             frameSamples.Add(sw.Elapsed.TotalMilliseconds / steps);
             physicsSamples.Add(start.Physics.Elapsed.TotalMilliseconds / steps);
+            simulationSamples.Add(simulationTicks * 1000.0 / Stopwatch.Frequency / steps);
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        var tag = ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}";
+        var tag = (ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}") + (threading == PhysicsThreading.MultiThreaded ? "_mt" : "");
         report.Figure(tag + "_physics_step_ms", Report.Median(physicsSamples), "ms");
+        report.Figure(tag + "_simulation_step_ms", Report.Median(simulationSamples), "ms");
         report.Figure(tag + "_frame_ms", Report.Median(frameSamples), "ms");
         report.Figure(tag + "_alloc_bytes_per_frame", allocated, "bytes");
     }

@@ -30,8 +30,12 @@ public sealed class PhysicsSettings : Asset
     /// <summary>Sub-steps per physics step.</summary>
     public int substeps = 1;
 
-    /// <summary>Awake bodies from which a step is solved on several threads.</summary>
-    public int multithreadBodyThreshold = 600;
+    /// <summary>
+    /// Awake bodies from which a step is solved on several threads. Measured on the game's crowds (15 cores): the
+    /// simulation's own step gains from threads only past about 5,000 awake bodies, and by less than waking the
+    /// workers costs the rest of the step, so the automatic mode stays on one thread below this.
+    /// </summary>
+    public int multithreadBodyThreshold = 10_000;
 
     /// <summary>The settings registered on <paramref name="world"/>; a copy of the defaults of its own when it was given none.</summary>
     public static PhysicsSettings Of(World world) => world.GetOrAddService(static _ => new PhysicsSettings { Name = "PhysicsSettings" });

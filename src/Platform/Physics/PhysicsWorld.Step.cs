@@ -160,7 +160,9 @@ public sealed partial class PhysicsWorld
         };
         _stepPairs.Clear();
         _substepsLeft = _world.SubstepCount;
+        var simulationStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, LastStepMultithreaded);
+        LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - simulationStart;
 
         // Written back: the bodies moved on request and the simulated bodies still awake, in parent-first order.
         var bits = _writeBack;

@@ -90,6 +90,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     /// <summary>Whether the last step ran on several threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
 
+    /// <summary>Stopwatch ticks the last step spent inside the simulation's own step (the rest is this layer's).</summary>
+    public long LastSimulationTicks { get; private set; }
+
     /// <summary>The underlying simulation, for diagnostics and benchmarks.</summary>
     public JWorld Simulation => _world;
 
