@@ -269,7 +269,12 @@ internal sealed class PhysicsBody : IPoseListener
             s.UpdateWorldBoundingBox();
             if (!nodes[((Jitter2.Collision.IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox))
             {
+                // Out of its margin: re-inserted now, so this step's pairs are complete. That insert keeps the box
+                // tight; cycling the proxy's activity makes the step's refit insert it again, widened by velocity,
+                // or it would leave its margin in every step from now on.
                 tree.Update(s);
+                tree.DeactivateProxy(s);
+                tree.ActivateProxy(s);
                 nodes = tree.Nodes; // the node array may have grown
             }
         }
