@@ -6,12 +6,17 @@ using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Physics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Pool;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Phalanx.Bench;
 
 /// <summary>
-/// A running crowd built from the game's prefabs on one core: the cost of one physics step and of one whole frame
+/// A running crowd built from the game's prefabs on one core (and, for the threading threshold, on several): the cost of one physics step and of one whole frame
 /// (one physics step a frame), and the bytes allocated per steady-state frame.
 /// </summary>
 public sealed class CrowdBench : IBenchmark
@@ -47,9 +52,14 @@ public sealed class CrowdBench : IBenchmark
 
     public void Run(bool quick, Report report)
     {
-        foreach (var (units, ragdolls) in new[] { (50, 0), (200, 0), (1000, 0), (200, 300) })
+        foreach (var (units, ragdolls) in new[] { (50, 0), (200, 0), (1000, 0), (5000, 0), (200, 300) })
         {
-            Measure(units, ragdolls, quick, report);
+            Measure(units, ragdolls, PhysicsThreading.SingleThreaded, quick, report);
+        }
+        // The same crowds stepped on several threads: the automatic mode's threshold comes from these figures.
+        foreach (var units in new[] { 200, 1000, 5000 })
+        {
+            Measure(units, 0, PhysicsThreading.MultiThreaded, quick, report);
         }
     }
 
@@ -66,7 +76,7 @@ public sealed class CrowdBench : IBenchmark
         throw new DirectoryNotFoundException("assets/ not found above " + AppContext.BaseDirectory);
     }
 
-    private static void Measure(int count, int ragdolls, bool quick, Report report)
+    private static void Measure(int count, int ragdolls, PhysicsThreading threading, bool quick, Report report)
     {
         using var host = new HeadlessHost(seed: 7, frameDelta: 0.02f);
         var world = host.World;
@@ -74,7 +84,7 @@ public sealed class CrowdBench : IBenchmark
         world.SetService(db.Load<PhysicsSettings>("settings/physics.asset.json"));
         var start = new Stopwatches(true);
         world.AddSystem(start, FrameStage.Physics);
-        PhysicsWorld.For(world).Threading = PhysicsThreading.SingleThreaded;
+        PhysicsWorld.For(world).Threading = threading;
         world.AddSystem(new Stopwatches(false, start.Physics), FrameStage.Physics);
         new GameObject("Pool").AddComponent<PoolManager>();
         var dead = new GameObject("Dead").Transform;
@@ -106,31 +116,113 @@ public sealed class CrowdBench : IBenchmark
         crowd.Reset();
         Widen(crowd, 6);
         crowd.StartMove();
-        host.Step(300); // warm up (JIT tiering), ragdolls settle
+        host.Step(200); // warm up (JIT tiering), ragdolls settle
+        var from = crowd.Transform.Position;
+        host.Step(100);
+        var crowdVelocity = (crowd.Transform.Position - from) / (100 * host.FrameDelta);
         var frames = quick ? 100 : 400;
         var frameSamples = new List<double>();
         var physicsSamples = new List<double>();
+        var simulationSamples = new List<double>();
+        var physics = PhysicsWorld.For(world);
         for (var batch = 0; batch < 10; batch++)
         {
             start.Physics.Reset();
             var steps = 0;
             var sw = Stopwatch.StartNew();
+            var simulationTicks = 0L;
             for (var i = 0; i < frames / 10; i++)
             {
                 host.Step();
+                simulationTicks += physics.LastSimulationTicks;
                 steps++;
             }
             sw.Stop();
             frameSamples.Add(sw.Elapsed.TotalMilliseconds / steps);
             physicsSamples.Add(start.Physics.Elapsed.TotalMilliseconds / steps);
+            simulationSamples.Add(simulationTicks * 1000.0 / Stopwatch.Frequency / steps);
+        }
+        if (threading == PhysicsThreading.SingleThreaded && ragdolls == 0)
+        {
+            CompareWithBare(host, physics, start.Physics, crowdVelocity, count, quick, report);
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        var tag = ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}";
+        var tag = (ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}") + (threading == PhysicsThreading.MultiThreaded ? "_mt" : "");
         report.Figure(tag + "_physics_step_ms", Report.Median(physicsSamples), "ms");
+        report.Figure(tag + "_simulation_step_ms", Report.Median(simulationSamples), "ms");
         report.Figure(tag + "_frame_ms", Report.Median(frameSamples), "ms");
         report.Figure(tag + "_alloc_bytes_per_frame", allocated, "bytes");
+    }
+
+    /// <summary>
+    /// The layer against bare Jitter2 on the game's own bodies: every body of the running crowd's simulation copied
+    /// into a world of its own (the same shapes, poses, masses and motion types), the kinematic units carried the way
+    /// bare Jitter2 carries them, by the crowd's velocity. Interleaved batches, physics steps only.
+    /// </summary>
+    private static void CompareWithBare(HeadlessHost host, PhysicsWorld physics, Stopwatch ours, Vector3 crowdVelocity, int count, bool quick, Report report)
+    {
+        using var bare = new JWorld();
+        bare.SolverIterations = physics.Simulation.SolverIterations;
+        var carried = new List<JBody>();
+        foreach (var source in physics.Simulation.RigidBodies)
+        {
+            var body = bare.CreateRigidBody();
+            foreach (var shape in source.Shapes)
+            {
+                var t = (TransformedShape)shape;
+                body.AddShape(new TransformedShape(t.OriginalShape, t.Translation, t.Transformation), MassInertiaUpdateMode.Preserve);
+            }
+            body.Position = source.Position;
+            body.Orientation = source.Orientation;
+            body.MotionType = source.MotionType;
+            if (source.MotionType == MotionType.Dynamic)
+            {
+                body.SetMassInertia(source.Mass);
+            }
+            if (source.MotionType == MotionType.Kinematic && source.Shapes.Count > 0)
+            {
+                carried.Add(body);
+            }
+            if (!source.IsActive)
+            {
+                body.SetActivationState(false);
+            }
+        }
+        var v = new JVector(crowdVelocity.X, crowdVelocity.Y, crowdVelocity.Z);
+        var dt = host.World.Clock.FixedDeltaTime;
+        void BareStep()
+        {
+            foreach (var b in carried)
+            {
+                b.Velocity = v;
+            }
+            bare.Step(dt, false);
+        }
+        for (var i = 0; i < 100; i++)
+        {
+            BareStep();
+        }
+        var steps = quick ? 10 : 40;
+        var oursSamples = new List<double>();
+        var bareSamples = new List<double>();
+        for (var batch = 0; batch < 10; batch++)
+        {
+            ours.Reset();
+            host.Step(steps);
+            oursSamples.Add(ours.Elapsed.TotalMilliseconds / steps);
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < steps; i++)
+            {
+                BareStep();
+            }
+            bareSamples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / steps);
+        }
+        var o = Report.Median(oursSamples);
+        var b = Report.Median(bareSamples);
+        report.Figure($"crowd_{count}_bare_jitter_step_ms", b, "ms");
+        report.Figure($"physics_layer_ratio_game_bodies_{count}", o / b, "ratio");
     }
 
     // Drags the wall out to the given column count, as a player would before the run.

@@ -4,14 +4,17 @@ using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
+using Level;
+using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
+using Phalanx.Platform.Physics;
 using States;
 
 namespace Phalanx.Bench;
 
 /// <summary>
-/// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200 and
-/// 1,000 units during the run (physics threading as the executable runs it), bytes allocated per steady-state
+/// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200, 1,000
+/// and 5,000 units running a level with obstacles (physics on one thread, the player's planning timed apart), bytes allocated per steady-state
 /// frame, a level's game time over its wall time, and the executable's start-up to its first frame.
 /// </summary>
 public sealed class GameBench : IBenchmark
@@ -29,9 +32,19 @@ public sealed class GameBench : IBenchmark
         Measure(assets, quick, report);
     }
 
+    /// <summary>The level the frame figures run: the catalogue's sixth, a bar, a blade, a narrow gate and a pillar.</summary>
+    private const int ObstacleLevel = 6;
+
     private static void Measure(string assets, bool quick, Report report)
     {
-        foreach (var units in new[] { 50, 200, 1000 })
+        // Tiered compilation settles only after thousands of calls: a throwaway run first, so that no figure below
+        // measures code still being recompiled.
+        using (var warm = new Game(assets, 50, ObstacleLevel))
+        {
+            warm.Host.StepUntil(() => warm.Top == State.Game, 600);
+            warm.Host.Step(quick ? 600 : 2400);
+        }
+        foreach (var units in new[] { 50, 200, 1000, 5000 })
         {
             FrameCost(assets, units, quick, report);
         }
@@ -56,13 +69,24 @@ public sealed class GameBench : IBenchmark
     {
         private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-bench-" + Guid.NewGuid().ToString("N"));
 
-        public Game(string assets, int units = 0)
+        public Game(string assets, int units = 0, int level = 0)
         {
             Host = new HeadlessHost(seed: 7);
             var input = new ScriptedInputSource();
             InputState.Install(Host.World, input);
             GameLauncher.Load(Host.World, new GameOptions { AssetsDir = assets, DataDir = _data });
+            // The frame figures are one core's: physics single-threaded, as the figure names say.
+            PhysicsWorld.For(Host.World).Threading = PhysicsThreading.SingleThreaded;
+            if (level > 0)
+            {
+                var container = Host.World.FindObjectsOfType<SceneContext>()[0].Container;
+                container.Resolve<LevelsManager>().SetLevel(level);
+                container.Resolve<LevelsLoader>().LoadLevel();
+            }
+            // The player's planning is timed on its own, outside the frame figure.
+            Host.World.AddSystem(new Mark(Planning, start: true), FrameStage.EndOfFrame);
             Autoplay = AutoPlayer.Install(Host.World, input);
+            Host.World.AddSystem(new Mark(Planning, start: false), FrameStage.EndOfFrame);
             Player = Host.World.FindObjectOfType<PlayerUnitsController>()!;
             if (units > 0)
             {
@@ -75,6 +99,8 @@ public sealed class GameBench : IBenchmark
         }
 
         public HeadlessHost Host { get; }
+
+        public Stopwatch Planning { get; } = new();
 
         public AutoPlayer Autoplay { get; }
 
@@ -92,27 +118,50 @@ public sealed class GameBench : IBenchmark
         }
     }
 
+    private sealed class Mark(Stopwatch watch, bool start) : IFrameSystem
+    {
+        public void Run(World world, FrameStage stage)
+        {
+            if (start)
+            {
+                watch.Start();
+            }
+            else
+            {
+                watch.Stop();
+            }
+        }
+    }
+
     private static void FrameCost(string assets, int units, bool quick, Report report)
     {
-        using var game = new Game(assets, units);
+        using var game = new Game(assets, units, ObstacleLevel);
         game.Host.StepUntil(() => game.Top == State.Game, 600);
-        game.Host.Step(120); // warm-up: JIT tiering, the first obstacles' pools
+        game.Host.Step(120); // the first obstacles' pools, the crowd up to speed
         var batches = quick ? 30 : 80;
+        if (units >= 5000)
+        {
+            batches /= 4;
+        }
         var samples = new List<double>();
+        var planning = new List<double>();
         var allocs = new List<double>();
         var counts = new List<double>();
         for (var b = 0; b < batches && game.Top == State.Game; b++)
         {
             // Timestamps, not a new stopwatch: the measurement itself must not allocate inside the window.
             var bytes = GC.GetTotalAllocatedBytes(precise: true);
+            game.Planning.Reset();
             var t0 = Stopwatch.GetTimestamp();
             game.Host.Step(10);
             var elapsed = Stopwatch.GetElapsedTime(t0);
             allocs.Add((GC.GetTotalAllocatedBytes(precise: true) - bytes) / 10.0);
-            samples.Add(elapsed.TotalMilliseconds / 10.0);
+            samples.Add((elapsed - game.Planning.Elapsed).TotalMilliseconds / 10.0);
+            planning.Add(game.Planning.Elapsed.TotalMilliseconds / 10.0);
             counts.Add(game.Player.Count);
         }
-        report.Figure($"frame_ms_units_{units}", Report.Median(samples), "ms");
+        report.Figure($"frame_ms_units_{units}_obstacle_level_st", Report.Median(samples), "ms");
+        report.Figure($"autoplay_planning_ms_units_{units}", Report.Median(planning), "ms");
         report.Figure($"frame_units_{units}_live_units", Report.Median(counts), "units");
         if (units == 200)
         {

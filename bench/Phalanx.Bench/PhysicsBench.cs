@@ -119,8 +119,9 @@ public sealed class PhysicsBench : IBenchmark
                 report.Figure($"physics_trigger_events_{units}u_{ragdolls}r", ours.TriggerEvents, "events");
             }
         }
-        // The largest back-to-back ratio over all configurations above.
-        report.Figure("physics_layer_ratio", worstRatio, "ratio");
+        // The largest back-to-back ratio over all configurations above. These are boxes moved at their roots; the
+        // layer's ratio on the game's own bodies (carried capsules) is the crowd benchmark's.
+        report.Figure("physics_boxes_layer_ratio", worstRatio, "ratio");
     }
 
     private const double PacedGapMicroseconds = 500;

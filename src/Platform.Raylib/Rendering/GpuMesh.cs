@@ -34,6 +34,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         Source = mesh;
         Version = mesh.Version;
         IndexCount = mesh.Indices.Length;
+        foreach (var v in mesh.Vertices)
+        {
+            Radius = MathF.Max(Radius, v.Length());
+        }
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         fixed (System.Numerics.Vector3* p = mesh.Vertices)
@@ -60,6 +64,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public int Version { get; }
 
     public int IndexCount { get; }
+
+    /// <summary>The radius around the mesh's origin that holds every vertex.</summary>
+    public float Radius { get; }
 
     /// <summary>Draws <paramref name="count"/> instances with the bound shader.</summary>
     public void DrawInstanced(InstanceData[] data, int count)

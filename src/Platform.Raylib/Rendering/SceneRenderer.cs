@@ -34,9 +34,13 @@ public sealed class SceneRenderer : IDisposable
     private int _unlitViewProjection;
     private int _softViewProjection;
     private bool _loaded;
+    private ViewPlanes _view;
 
     /// <summary>Triangles submitted in the last frame.</summary>
     public int LastTriangles { get; private set; }
+
+    /// <summary>Renderers left out of the last frame because they lay outside the camera's view.</summary>
+    public int LastCulled { get; private set; }
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -62,7 +66,9 @@ public sealed class SceneRenderer : IDisposable
         DrawBackground(camera, width, height);
         LastTriangles = 0;
         LastDrawCalls = 0;
+        LastCulled = 0;
         var viewProjection = camera.ViewMatrix * camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        _view = new ViewPlanes(viewProjection);
         // The drawing API takes column-vector matrices: ours are row-vector, hence the transpose.
         var vpUniform = Matrix4x4.Transpose(viewProjection);
 
@@ -128,6 +134,13 @@ public sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            var t = r.Transform;
+            var scale = Vector3.Abs(t.LossyScale);
+            if (!_view.Sees(t.Position, Upload(mesh).Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))))
+            {
+                LastCulled++;
+                continue; // entirely outside the view: the software renderer would still shade every vertex
+            }
             var material = r.material;
             var shader = material?.shader ?? ShaderKind.Lit;
             if (shader is ShaderKind.Gradient or ShaderKind.Particle)
@@ -149,7 +162,7 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
             var color = material?.color ?? PColor.White;
-            bucket.Add(r.Transform.LocalToWorldMatrix, color.ToVector4());
+            bucket.Add(t.LocalToWorldMatrix, color.ToVector4());
         }
 
         var light = registry.ActiveLights.Count > 0 ? registry.ActiveLights[0] : null;
@@ -336,5 +349,38 @@ public sealed class SceneRenderer : IDisposable
             Data[Count].Color = color;
             Count++;
         }
+    }
+
+    /// <summary>The six planes of a view-projection (row vectors: each is the fourth column plus or minus another).</summary>
+    private readonly struct ViewPlanes
+    {
+        private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
+
+        public ViewPlanes(Matrix4x4 m)
+        {
+            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            _left = Normalize(c4 + c1);
+            _right = Normalize(c4 - c1);
+            _bottom = Normalize(c4 + c2);
+            _top = Normalize(c4 - c2);
+            _near = Normalize(c4 + c3);
+            _far = Normalize(c4 - c3);
+        }
+
+        /// <summary>Whether a sphere reaches into the view (a default instance sees everything).</summary>
+        public bool Sees(Vector3 c, float radius) =>
+            Side(_left, c) >= -radius && Side(_right, c) >= -radius && Side(_bottom, c) >= -radius &&
+            Side(_top, c) >= -radius && Side(_near, c) >= -radius && Side(_far, c) >= -radius;
+
+        private static Vector4 Normalize(Vector4 p)
+        {
+            var length = new Vector3(p.X, p.Y, p.Z).Length();
+            return length > 0f ? p / length : p;
+        }
+
+        private static float Side(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
     }
 }

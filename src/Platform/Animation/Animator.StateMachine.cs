@@ -248,7 +248,14 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances and poses the animator by <paramref name="deltaTime"/> seconds now (the engine calls this once a frame).</summary>
-    public void Evaluate(float deltaTime)
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, pose: true);
+
+    /// <summary>
+    /// Advances the animator; the bones are posed only when <paramref name="pose"/> is true. Everything else runs in
+    /// full either way: times, transitions, state behaviours and clip events, so a culled animator is exactly where
+    /// a visible one would be, and its next posed frame shows the current time.
+    /// </summary>
+    internal void Evaluate(float deltaTime, bool pose)
     {
         if (controller is null)
         {
@@ -289,7 +296,11 @@ public sealed partial class Animator
                 UpdateBehaviours(l, ls.Next, ls.NextTime);
             }
         }
-        Pose();
+        if (pose)
+        {
+            Pose();
+        }
+        // Canvas elements are not in the 3D view: their channels are posed whether the bones are culled or not.
         PoseUi();
     }
 

@@ -18,6 +18,12 @@ public sealed partial class Animator : Behaviour
     /// <summary>Multiplies the playback speed of every layer.</summary>
     public float speed = 1f;
 
+    /// <summary>Whether the bones are posed while the animator is outside the main camera's view.</summary>
+    public AnimatorCullingMode cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+
+    /// <summary>Radius around the object's origin that holds the animated character, for the view test.</summary>
+    public float cullingRadius = 2f;
+
     private AnimatorController? _bound;
     private float[] _floats = Array.Empty<float>();
     private bool[] _bools = Array.Empty<bool>();
@@ -220,4 +226,17 @@ public sealed partial class Animator : Behaviour
             ls.Entered = false;
         }
     }
+}
+
+/// <summary>What an animator does while its character is outside the main camera's view.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>Posed every frame, seen or not.</summary>
+    AlwaysAnimate,
+
+    /// <summary>
+    /// Unseen, it only advances: state machine, behaviours and clip events run as usual (events fire on time), the
+    /// bones keep their last pose until the character is seen again.
+    /// </summary>
+    CullUpdateTransforms,
 }

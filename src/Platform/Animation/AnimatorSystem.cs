@@ -5,6 +5,7 @@ public sealed class AnimatorSystem : IFrameSystem
 {
     private readonly List<Animator?> _animators = new();
     private bool _holes;
+    private ViewVolume _view;
 
     public static AnimatorSystem Of(World world) => world.GetOrAddService(static w =>
     {
@@ -42,6 +43,7 @@ public sealed class AnimatorSystem : IFrameSystem
     {
         var dt = world.Clock.DeltaTime;
         var list = _animators;
+        _view.Update(world);
         for (var i = 0; i < list.Count; i++)
         {
             var a = list[i];
@@ -51,7 +53,7 @@ public sealed class AnimatorSystem : IFrameSystem
             }
             try
             {
-                a.Evaluate(dt);
+                a.Evaluate(dt, !_view.Active || a.cullingMode == AnimatorCullingMode.AlwaysAnimate || _view.Sees(a.Transform.Position, a.cullingRadius));
             }
             catch (Exception e) when (!world.ThrowOnCallbackException)
             {

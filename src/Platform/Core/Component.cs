@@ -76,4 +76,9 @@ public abstract class Component : EngineObject
     internal virtual void OnActivationChanged()
     {
     }
+
+    /// <summary>Called after the object's layer changed.</summary>
+    internal virtual void OnLayerChanged()
+    {
+    }
 }

@@ -59,8 +59,25 @@ public sealed partial class GameObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>The layer index, 0 to 31.</summary>
-    public int Layer { get; set; }
+    /// <summary>The layer index, 0 to 31. Components hear of a change (colliders re-filter their pairs).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+            {
+                return;
+            }
+            _layer = value;
+            for (var i = 0; i < _components.Count; i++)
+            {
+                _components[i].OnLayerChanged();
+            }
+        }
+    }
+
+    private int _layer;
 
     /// <summary>True for a template and for every object under one.</summary>
     public bool IsTemplate

@@ -109,6 +109,14 @@ public abstract class Collider : Component
         PhysicsWorld.For(GameObject.World!)?.RefreshCollider(this);
     }
 
+    internal override void OnLayerChanged()
+    {
+        if (_shape is not null)
+        {
+            PhysicsWorld.Of(GameObject.World)?.Refilter(_shape); // pairs refused on the old layer may meet now
+        }
+    }
+
     internal override void OnRemoved()
     {
         if (_shape is not null)

@@ -16,6 +16,8 @@ internal sealed class ColliderShape : TransformedShape
         Id = id;
         Body = body;
         _object = collider.GameObject;
+        IsTrigger = collider.isTrigger;
+        RefreshFilterData();
     }
 
     public Collider Collider { get; }
@@ -31,8 +33,18 @@ internal sealed class ColliderShape : TransformedShape
 
     private readonly GameObject _object;
 
-    // Read by the filters on worker threads: plain field reads, nothing is written during a step.
-    public int Layer => _object.Layer;
+    // Read by the filters on worker threads: plain fields, written only between steps. A change of the trigger flag
+    // builds a new shape; a change of layer or motion type refreshes these and re-inserts the shape in the tree.
+    public int Layer;
 
-    public bool IsTrigger => Collider.isTrigger;
+    public bool IsTrigger { get; }
+
+    /// <summary>The body is simulated (not kinematic, not static).</summary>
+    public bool Dynamic;
+
+    public void RefreshFilterData()
+    {
+        Layer = _object.Layer;
+        Dynamic = Body.IsDynamic;
+    }
 }

@@ -95,15 +95,22 @@ internal sealed class PhysicsBody : IPoseListener
         var motion = c.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Body.MotionType != motion)
         {
-            Body.MotionType = motion;
-            if (motion == MotionType.Kinematic)
+            if (Stale)
             {
-                // Jitter keeps the velocity of a body turned kinematic; a kinematic body only moves when asked.
+                Teleport(); // a shape-less kinematic body was left where it was: it starts from its transform
+            }
+            Body.MotionType = motion;
+            if (motion == MotionType.Kinematic || Carried)
+            {
+                // Jitter keeps the velocity of a body turned kinematic; a kinematic body only moves when asked. A
+                // carried body turned simulated starts at rest, as a placed one does.
                 Body.Velocity = JVector.Zero;
                 Body.AngularVelocity = JVector.Zero;
+                Carried = false;
             }
             Body.SetActivationState(true);
             Woken?.Invoke(this);
+            Physics.Refilter(this);
         }
         Body.AffectedByGravity = c.useGravity;
         Body.Damping = (Math.Clamp(c.drag, 0f, 1f), Math.Clamp(c.angularDrag, 0f, 1f));
@@ -204,9 +211,87 @@ internal sealed class PhysicsBody : IPoseListener
         }
     }
 
-    /// <summary>Puts the body where its transform is now.</summary>
+    /// <summary>The pose was not given to the simulation: a kinematic body without shapes, which nothing can touch.</summary>
+    public bool Stale;
+
+    /// <summary>Moving with its transform: the simulation carries the velocity of the last step's displacement.</summary>
+    public bool Carried;
+
+    /// <summary>The displacement of the last step over its duration.</summary>
+    public Vector3 CarryVelocity;
+
+    /// <summary>Farther than this in one step is a jump, not a carry: no velocity, and the tree is updated at once.</summary>
+    public const float MaxCarryStep = 1f;
+
+    /// <summary>
+    /// Puts a kinematic body where its transform is now without a teleport: the pose is written into the body's
+    /// data, each shape's box is refreshed, and the dynamic tree is only touched when a box left the margin it was
+    /// inserted with (the step's own refit moves it otherwise). The displacement since the last step becomes the
+    /// velocity the refit sees, so the tree's margins lead the way it moves and few shapes leave them.
+    /// Returns whether the body now has a velocity.
+    /// </summary>
+    public bool Follow(Vector3 pos, Quaternion rot, float invDt)
+    {
+        if (Shapes.Count == 0)
+        {
+            // Nothing can meet it: keep it asleep and out of date until it gains a shape or turns dynamic.
+            Stale = true;
+            Owner.PoseChanged = false;
+            return false;
+        }
+        var center = pos + Vector3.Transform(CenterOfMass, rot);
+        var move = Stale ? Vector3.Zero : center - (LastPosition + Vector3.Transform(CenterOfMass, LastRotation));
+        if (Stale || move.LengthSquared() > MaxCarryStep * MaxCarryStep)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            Teleport();
+            return false;
+        }
+        ref var data = ref Body.Data;
+        data.Position = J(center);
+        data.Orientation = JQ(rot);
+        // At rest while the step solves and integrates, as a teleported body is: what it pushes is pushed the same.
+        // The world hands it the velocity after the last sub-step, for the tree's refit only.
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        CarryVelocity = move * invDt;
+        if (Body.Contacts.Count > 0)
+        {
+            Body.ClearContactCache(); // as a teleport does: a pushed body gets the same impulses
+        }
+        // Awake keeps its shapes in the step's refit; this also restarts the sleep timer.
+        Body.SetActivationState(true);
+        var tree = Physics.Simulation.DynamicTree;
+        var nodes = tree.Nodes;
+        foreach (var s in Shapes)
+        {
+            s.UpdateWorldBoundingBox();
+            if (!nodes[((Jitter2.Collision.IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox))
+            {
+                // Out of its margin: re-inserted now, so this step's pairs are complete. That insert keeps the box
+                // tight; cycling the proxy's activity makes the step's refit insert it again, widened by velocity,
+                // or it would leave its margin in every step from now on.
+                tree.Update(s);
+                tree.DeactivateProxy(s);
+                tree.ActivateProxy(s);
+                nodes = tree.Nodes; // the node array may have grown
+            }
+        }
+        LastPosition = pos;
+        LastRotation = rot;
+        Owner.PoseChanged = false;
+        if (Parked.Count > 0)
+        {
+            Woken?.Invoke(this);
+        }
+        return move != Vector3.Zero;
+    }
+
+    /// <summary>Puts the body where its transform is now, through the simulation's setters (the tree is updated at once).</summary>
     public void Teleport()
     {
+        Stale = false;
         var pos = Owner.Position;
         var rot = Owner.Rotation;
         Body.Position = J(pos + Vector3.Transform(CenterOfMass, rot));

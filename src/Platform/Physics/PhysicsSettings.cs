@@ -30,11 +30,18 @@ public sealed class PhysicsSettings : Asset
     /// <summary>Sub-steps per physics step.</summary>
     public int substeps = 1;
 
-    /// <summary>Awake bodies from which a step is solved on several threads.</summary>
-    public int multithreadBodyThreshold = 600;
+    /// <summary>
+    /// Awake bodies from which a step is solved on several threads. Measured on the game's crowds (15 cores): the
+    /// simulation's own step gains from threads only past about 5,000 awake bodies, and by less than waking the
+    /// workers costs the rest of the step, so the automatic mode stays on one thread below this.
+    /// </summary>
+    public int multithreadBodyThreshold = 10_000;
 
     /// <summary>The settings registered on <paramref name="world"/>; a copy of the defaults of its own when it was given none.</summary>
     public static PhysicsSettings Of(World world) => world.GetOrAddService(static _ => new PhysicsSettings { Name = "PhysicsSettings" });
+
+    /// <summary>Counts changes made through <see cref="SetCollision"/>; the physics re-filters its pairs when it moves.</summary>
+    public int Version { get; private set; }
 
     public int NameToLayer(string name)
     {
@@ -56,6 +63,7 @@ public sealed class PhysicsSettings : Asset
     /// <summary>Switches collisions between two layers on or off (both directions).</summary>
     public void SetCollision(int layerA, int layerB, bool collide)
     {
+        Version++;
         if (collide)
         {
             collisionMatrix[layerA] |= 1 << layerB;

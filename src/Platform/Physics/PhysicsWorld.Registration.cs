@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld
                     RefreshCollider(c);
                 }
             }
+            if (rb._body is { Shapes.Count: 0 } bare && rb.isKinematic && !ExactPoseSync)
+            {
+                bare.Body.SetActivationState(false); // a bone of an animated ragdoll: nothing can meet it
+            }
             return;
         }
         var body = rb._body;
@@ -178,6 +182,10 @@ public sealed partial class PhysicsWorld
         }
         var inner = c.CreateShape(c.Transform.LossyScale);
         var shape = new ColliderShape(c, inner, J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body);
+        if (body.Stale)
+        {
+            body.Teleport(); // left behind while it had no shape
+        }
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Shapes.Add(shape);
         body.ApplyMass();
@@ -207,7 +215,8 @@ public sealed partial class PhysicsWorld
         {
             body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             body.ApplyMass();
-            body.Body.SetActivationState(true);
+            // The last shape of a kinematic body gone: nothing can meet it, so it may sleep.
+            body.Body.SetActivationState(body.Shapes.Count > 0 || body.IsDynamic || ExactPoseSync);
         }
     }
 
@@ -277,6 +286,13 @@ public sealed partial class PhysicsWorld
             {
                 waiting = true;
                 continue;
+            }
+            foreach (var end in (ReadOnlySpan<PhysicsBody>)[a, b])
+            {
+                if (end.Stale)
+                {
+                    end.Teleport(); // the anchors are taken from where the bodies are
+                }
             }
             link.A = a;
             link.B = b;

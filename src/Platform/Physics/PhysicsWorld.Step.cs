@@ -33,7 +33,21 @@ public sealed partial class PhysicsWorld
             }
             _orderDirty = false;
         }
+        if (_filterSettings != Settings || _filterVersion != Settings.Version)
+        {
+            RefilterAll();
+        }
         var inv = 1f / dt;
+        // Bodies carried last step moved on by their velocity inside it: each is looked at again, so one that stopped
+        // loses its velocity and goes back to its transform's pose.
+        foreach (var body in _carried)
+        {
+            if (body.Carried && body.Registered)
+            {
+                Enqueue(body);
+            }
+        }
+        _carried.Clear();
         // Only bodies whose transform moved or that were asked to move; the list grows while it is walked when a
         // placed body carries children along.
         for (var i = 0; i < _queued.Count; i++)
@@ -63,14 +77,36 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Bodies sharing a transform (static colliders of one object): the first one handled clears the flag.
-            if (!moving && !t.PoseChanged && body.NextOnOwner is null && t.PoseListener == body)
+            if (!moving && !body.Carried && !t.PoseChanged && body.NextOnOwner is null && t.PoseListener == body)
             {
                 continue; // read or set by the body since it was queued
+            }
+            var follows = !moving && rb is { isKinematic: true } && !ExactPoseSync;
+            if (follows && body.Shapes.Count == 0)
+            {
+                // Nothing can meet it: not read, not written, not woken until it gains a shape or turns simulated.
+                body.Stale = true;
+                t.PoseChanged = false;
+                continue;
             }
             var pos = t.Position;
             var rot = t.Rotation;
             var changed = pos != body.LastPosition || rot != body.LastRotation;
             t.PoseChanged = false;
+            if (follows)
+            {
+                body.Carried = (changed || body.Carried) && body.Follow(pos, rot, inv);
+                if (body.Carried)
+                {
+                    _carried.Add(body);
+                }
+                continue;
+            }
+            if (body.Carried)
+            {
+                body.Carried = false;
+                body.Body.Velocity = JVector.Zero;
+            }
             if (moving)
             {
                 if (changed)
@@ -127,7 +163,10 @@ public sealed partial class PhysicsWorld
             _ => _world.RigidBodies.ActiveCount >= Settings.multithreadBodyThreshold,
         };
         _stepPairs.Clear();
+        _substepsLeft = _world.SubstepCount;
+        var simulationStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, LastStepMultithreaded);
+        LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - simulationStart;
 
         // Written back: the bodies moved on request and the simulated bodies still awake, in parent-first order.
         var bits = _writeBack;

@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     // Bodies whose transform moved or that were asked to move since the last step: the only ones the step must visit.
     private readonly List<PhysicsBody> _queued = new(1024);
     private readonly List<PhysicsBody> _moved = new(1024);
+    // Kinematic bodies given the velocity of their displacement in the last step.
+    private readonly List<PhysicsBody> _carried = new(1024);
+    private PhysicsSettings? _filterSettings;
+    private int _filterVersion;
+    private int _substepsLeft;
     // One bit per body in parent-first order: the bodies to write back after a step.
     private ulong[] _writeBack = new ulong[64];
     private readonly List<JointLink> _joints = new();
@@ -55,11 +60,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         _world = new JWorld();
         _world.Gravity = J(Settings.gravity);
         _world.BroadPhaseFilter = this;
+        _world.DynamicTree.Filter = CanMeet;
+        _filterSettings = Settings;
+        _filterVersion = Settings.Version;
         _world.NarrowPhaseFilter = this;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _onWoken = Unpark;
         _world.IslandActivated += OnIslandActivated;
+        _world.PostSubStep += OnPostSubStep;
         owner.AddSystem(this, FrameStage.Physics);
     }
 
@@ -72,8 +81,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
 
     public PhysicsThreading Threading { get; set; } = PhysicsThreading.Auto;
 
+    /// <summary>
+    /// Kinematic bodies are placed through the simulation's setters, which rebuild the tree around every moved shape,
+    /// and shape-less ones are kept in step too: the slow reference the usual path is compared with.
+    /// </summary>
+    internal bool ExactPoseSync { get; set; }
+
     /// <summary>Whether the last step ran on several threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
+
+    /// <summary>Stopwatch ticks the last step spent inside the simulation's own step (the rest is this layer's).</summary>
+    public long LastSimulationTicks { get; private set; }
 
     /// <summary>The underlying simulation, for diagnostics and benchmarks.</summary>
     public JWorld Simulation => _world;
@@ -86,5 +104,79 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     {
         _owner.RemoveSystem(this);
         _world.Dispose();
+    }
+    // ------------------------------------------------------------ pair filter
+
+    /// <summary>
+    /// The dynamic tree's own filter: pairs refused here never become potential pairs, so the step does not walk
+    /// them. Only what cannot change without the world hearing of it is tested (groups, layers, triggers, motion
+    /// types), from data cached on the shapes; <see cref="Refilter(PhysicsBody)"/> re-inserts a body's shapes when it changes.
+    /// </summary>
+    private bool CanMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        {
+            return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
+        }
+        var ba = a.Body;
+        var bb = b.Body;
+        if (ba == bb || (ba.Group != 0 && ba.Group == bb.Group) || !Settings.GetCollision(a.Layer, b.Layer))
+        {
+            return false;
+        }
+        // Two solids meet only when one of them is simulated; a trigger needs a body on one side.
+        return a.IsTrigger || b.IsTrigger ? ba.Component is not null || bb.Component is not null : a.Dynamic || b.Dynamic;
+    }
+
+    /// <summary>
+    /// Takes a body's shapes out of the tree and puts them back with fresh filter data: their pairs are dropped under
+    /// the old data and found again under the new one.
+    /// </summary>
+    internal void Refilter(PhysicsBody body)
+    {
+        foreach (var s in body.Shapes)
+        {
+            Refilter(s);
+        }
+    }
+
+    /// <summary>Re-inserts every shape after the layer table changed: refused pairs may meet now, and met ones not.</summary>
+    private void RefilterAll()
+    {
+        _filterSettings = Settings;
+        _filterVersion = Settings.Version;
+        foreach (var body in _bodies)
+        {
+            Refilter(body);
+        }
+    }
+
+    /// <summary>Re-inserts one shape after its object's layer changed.</summary>
+    internal void Refilter(ColliderShape shape)
+    {
+        var tree = _world.DynamicTree;
+        tree.RemoveProxy(shape);
+        shape.RefreshFilterData();
+        shape.UpdateWorldBoundingBox();
+        tree.AddProxy(shape, shape.Body.Body.IsActive);
+    }
+
+    /// <summary>
+    /// After the last sub-step (solved and integrated, the tree not refit yet) the carried bodies take the velocity
+    /// of their displacement: the refit widens their boxes the way they move. The next step starts them at rest.
+    /// </summary>
+    private void OnPostSubStep(Jitter2.TimeStep step)
+    {
+        if (--_substepsLeft != 0)
+        {
+            return;
+        }
+        foreach (var body in _carried)
+        {
+            if (body.Carried)
+            {
+                body.Body.Data.Velocity = J(body.CarryVelocity);
+            }
+        }
     }
 }

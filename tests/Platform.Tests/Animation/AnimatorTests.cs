@@ -249,6 +249,31 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void Unseen_animators_keep_their_clock_and_events_and_are_posed_again_once_seen()
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f, throwOnCallbackException: true);
+        var clip = Slide("walk", "arm", 1f, 2f);
+        clip.events.Add(new AnimationEvent { time = 0.45f, functionName = "Hit", floatParameter = 1f });
+        var controller = Controller(new AnimatorLayer { states = { State("Walk", clip) } });
+        var (culled, culledArm) = Rig(controller);
+        var (always, alwaysArm) = Rig(controller);
+        always.cullingMode = AnimatorCullingMode.AlwaysAnimate;
+        var hits = culled.GameObject.AddComponent<HitCounter>();
+        var eye = new GameObject("Main Camera") { Tag = Phalanx.Platform.Rendering.Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0f, 1f, -10f);
+        eye.AddComponent<Phalanx.Platform.Rendering.Camera>();
+        eye.Transform.LookAt(new Vector3(0f, 1f, -20f)); // looking away from both
+        host.Step(5);
+        Assert.Equal(0f, culledArm.LocalPosition.X); // never posed
+        Assert.Equal(1.5f, alwaysArm.LocalPosition.X, 4);
+        Assert.Single(hits.hits); // the event at 0.45 s fired on time all the same
+        Assert.Equal(0.5f, culled.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        eye.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        host.Step();
+        Assert.Equal(1.6f, culledArm.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void Rotations_are_interpolated_spherically_and_clamped_states_hold_their_last_key()
     {
         using var host = new HeadlessHost(frameDelta: 0.25f, throwOnCallbackException: true);

@@ -69,6 +69,8 @@ public sealed class PhysicsQueryTests
             Assert.Equal(1, Count(new Vector3(0, 0, 5f), 4f, LayerMask.GetMask("Enemy"), QueryTriggerInteraction.Collide));
             Assert.Equal("enemy", buffer[0].GameObject.Name);
             Count(Vector3.Zero, 10f, -1, QueryTriggerInteraction.Collide);
+            // Both queries once before the window: a first call may be compiled on this thread, which allocates.
+            Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, -1, QueryTriggerInteraction.Collide);
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
