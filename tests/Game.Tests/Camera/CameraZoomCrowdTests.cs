@@ -16,6 +16,7 @@ public sealed class CameraZoomCrowdTests
         using var w = new CrowdWorld();
         var crowd = w.Player(5);
         var formation = crowd.GetComponent<UnitsTransformation>()!;
+        formation.maxHeight = 10;
         CameraController controller;
         CameraZoomLauncher launcher;
         using (w.Host.World.BeginConstruction())

@@ -73,6 +73,8 @@ public sealed class FormationTests
         var f = crowd.Transformation;
         f.distance = Vector3.One;
         f.zScattering = 0f;
+        // Progressions below are rows of ten.
+        f.maxHeight = 10;
         f.Transform(crowd.Units);
         var raised = new List<float>();
         f.Transformed += raised.Add;
