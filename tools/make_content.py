@@ -395,7 +395,7 @@ def main():
           "The camera keeps its place relative to the crowd exactly.")
     write("settings/camera_follow_axes.asset.json", {"type": "AxisConstraint", "freezeX": True, "freezeY": True, "freezeZ": False})
     write("settings/camera_zoom.asset.json", {"type": "CameraProgressionZoom", "speedBased": False, "duration": 0.45,
-                                              "distances": {"min": 0, "max": 44}, "ease": "OutQuad"},
+                                              "distances": {"min": 0, "max": 48}, "ease": "OutQuad"},
           "How far the camera backs off as the wall grows from no rows to full height (and beyond).")
     write("settings/audio_mixer.asset.json", {"type": "AudioMixer"})
 

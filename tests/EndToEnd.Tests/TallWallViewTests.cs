@@ -26,6 +26,9 @@ public sealed class TallWallViewTests
         var camera = session.Host.World.FindObjectOfType<Camera>()!;
         var hud = session.Host.World.FindObjectOfType<RunHud>(includeInactive: true)!;
         var caption = session.Host.World.FindObjectOfType<SharedPanel>(includeInactive: true)!.levelText!;
+        // The level's own start: the first wall, one column, zoomed as it was placed.
+        session.Host.StepSeconds(0.6f);
+        AssertWallInView(session, camera, hud, caption, $"the {crowd.Count} units of the start");
         while (crowd.Count < units)
         {
             crowd.Spawn();
@@ -38,18 +41,28 @@ public sealed class TallWallViewTests
             session.Host.StepSeconds(0.6f);
             Assert.Equal(State.Menu, session.Top);
 
-            var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
-            // Pixels from the top the caption and the progress bar cover (screen rects count up from the bottom).
-            var band = screen.Y - MathF.Min(caption.RectTransform.GetScreenRect().Min.Y, hud.progressBar!.GetComponent<Phalanx.Platform.UI.RectTransform>()!.GetScreenRect().Min.Y);
-            var top = 0f;
-            foreach (var unit in crowd.Units)
-            {
-                top = MathF.Max(top, unit.Transform.Position.Y + 1.8f);
-            }
-            var crowdAt = crowd.Position;
-            AssertInView(camera, screen, band, new Vector3(crowdAt.X, top, crowdAt.Z), $"{units} units in {columns} columns: the wall's top");
-            AssertInView(camera, screen, band, crowdAt + new Vector3(0, 0, 20f), $"{units} units in {columns} columns: the track 20 m ahead");
+            AssertWallInView(session, camera, hud, caption, $"{units} units in {columns} columns");
         }
+    }
+
+    private static void AssertWallInView(PlaySession session, Camera camera, RunHud hud, Phalanx.Platform.UI.Text caption, string what)
+    {
+        var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
+        // Pixels from the top that the caption, the progress bar and a count held right under the bar cover
+        // (screen rects count up from the bottom).
+        var bar = hud.progressBar!.GetComponent<Phalanx.Platform.UI.RectTransform>()!;
+        var countBottom = bar.GetScreenRect().Min.Y - (hud.topMargin + hud.playerCount!.RectSize.Y) * bar.ScreenScale.Y;
+        var lowest = MathF.Min(caption.RectTransform.GetScreenRect().Min.Y, countBottom);
+        var band = screen.Y - lowest;
+        var crowd = session.Player;
+        var top = 0f;
+        foreach (var unit in crowd.Units)
+        {
+            top = MathF.Max(top, unit.Transform.Position.Y + 1.8f);
+        }
+        var crowdAt = crowd.Position;
+        AssertInView(camera, screen, band, new Vector3(crowdAt.X, top, crowdAt.Z), what + ": the wall's top");
+        AssertInView(camera, screen, band, crowdAt + new Vector3(0, 0, 20f), what + ": the track 20 m ahead");
     }
 
     private static void AssertInView(Camera camera, Vector2 screen, float band, Vector3 world, string what)

@@ -43,9 +43,11 @@ public sealed class GameplayController : Behaviour
 
     public void Reset()
     {
+        // The camera first: putting the zoom at rest after the crowd's reset would drop the zoom that reset
+        // started for the new wall, and a one-column start would rise behind the caption.
+        _camera.Reset();
         _playerUnits.Reset();
         _playerUnits.ClearDead();
         _enemyUnitsController.ClearDead();
-        _camera.Reset();
     }
 }
