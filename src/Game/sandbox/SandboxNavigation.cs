@@ -32,14 +32,20 @@ public sealed class SandboxNavigation : Behaviour
     /// <summary>The layer the pointer's ray finds the ground on.</summary>
     public string groundLayer = "Ground";
 
-    /// <summary>Start with the debug view (mesh, paths, destinations) shown; F4 switches it in windowed runs.</summary>
+    /// <summary>Start with the debug view (mesh, paths, the hero's destination) shown; F4 switches it in windowed runs.</summary>
     public bool debugView;
+
+    /// <summary>Walk the hero to <see cref="startDestination"/> as soon as its logic has entered its first state.</summary>
+    public bool walkOnStart;
+
+    public Vector3 startDestination;
 
     private Action<InputResult>? _up;
     private Action<InputResult>? _drag;
     private int _groundMask;
     private Vector3 _dummyHome;
     private Quaternion _dummyHomeRotation;
+    private bool _walkPending;
 
     public UnitController Hero => hero ?? throw new InvalidOperationException($"'{Name}': the sandbox navigation has no hero set.");
 
@@ -57,7 +63,7 @@ public sealed class SandboxNavigation : Behaviour
         InputHandler.OnUp += _up;
         InputHandler.OnDrag += _drag;
         _groundMask = LayerMask.GetMask(groundLayer);
-        HeroNavigation.Initialize();
+        HeroNavigation.Initialize().showDestination = true;
         if (DummyNavigation is { } d)
         {
             d.Initialize();
@@ -69,6 +75,7 @@ public sealed class SandboxNavigation : Behaviour
         {
             DebugDraw.For(GameObject.World!).Enabled = true;
         }
+        _walkPending = walkOnStart;
     }
 
     protected override void OnDestroy()
@@ -82,6 +89,10 @@ public sealed class SandboxNavigation : Behaviour
 
     protected override void Update()
     {
+        if (_walkPending && GoTo(startDestination))
+        {
+            _walkPending = false;
+        }
         if (Input.GetKeyDown(toggleKey))
         {
             ToggleDummy();
