@@ -2,11 +2,13 @@ using System.Numerics;
 using Packages.FSM.Scripts;
 using Packages.FSM.Scripts.States;
 using Packages.FSM.States;
+using Packages.Move.Scripts;
 using Packages.Ragdoll.Scripts;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Input;
+using Phalanx.Platform.Navigation;
 using Phalanx.Platform.Rendering;
 using Phalanx.Testing;
 using Sandbox;
@@ -153,6 +155,177 @@ public sealed class SandboxTests : IDisposable
         Press(Key.Alpha6);
         _test.StepSeconds(1.5f);
         Assert.True(Vector3.Distance(rig.Position, overview) < 0.01f, $"the overview camera is back at {rig.Position}");
+    }
+
+    // The sandbox's static boxes seen from above (x and z ranges): BoxNorth, BoxEast, BoxWest.
+    private static readonly (float MinX, float MaxX, float MinZ, float MaxZ)[] s_boxes =
+        [(-5.5f, -1.5f, 6.25f, 7.75f), (3.75f, 5.25f, -4f, 1f), (-6f, -3f, -5.5f, -2.5f)];
+
+    private static float DistanceToBoxes(Vector3 p)
+    {
+        var best = float.MaxValue;
+        foreach (var (minX, maxX, minZ, maxZ) in s_boxes)
+        {
+            var dx = MathF.Max(0f, MathF.Max(minX - p.X, p.X - maxX));
+            var dz = MathF.Max(0f, MathF.Max(minZ - p.Z, p.Z - maxZ));
+            best = MathF.Min(best, MathF.Sqrt(dx * dx + dz * dz));
+        }
+        return best;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private SandboxNavigation Navigation => Sandbox.navigation!;
+
+    private NavMeshAgent HeroAgent => Navigation.HeroNavigation.Agent!;
+
+    /// <summary>A press and a release two frames later at the screen point of <paramref name="ground"/>.</summary>
+    private void Tap(Vector3 ground)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(ground);
+        Input.Press(screen.X, screen.Y);
+        _test.Step(2);
+        Input.Release();
+        _test.Step();
+    }
+
+    /// <summary>A drag from the screen centre, a tenth of the screen height a second in direction (x, y), held for <paramref name="seconds"/>.</summary>
+    private void Drag(float x, float y, float seconds)
+    {
+        var screen = _test.Screen;
+        var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        Input.Press(centre.X, centre.Y);
+        _test.Step();
+        var frames = _test.Host.Frames(seconds);
+        for (var i = 1; i <= frames; i++)
+        {
+            var travel = MathF.Min(0.1f, 0.1f * i / frames * 4f) * screen.Height;
+            Input.MoveTo(centre.X + x * travel, centre.Y + y * travel);
+            _test.Step();
+        }
+    }
+
+    /// <summary>Walks the hero to <paramref name="goal"/> with a tap and waits until its logic is idle again.</summary>
+    private void WalkTo(Vector3 goal)
+    {
+        Tap(goal);
+        _test.StepUntil(() => Hero.StateMachine.currentState is IdleState, _test.Host.Frames(10f), $"the hero walked to {goal} and stood");
+    }
+
+    [Fact]
+    public void A_tap_walks_the_hero_round_two_boxes_through_its_nav_mesh_state_and_back_to_idle_once()
+    {
+        // From the south of the west box to the north of the north box: the straight line crosses both.
+        var start = new Vector3(-4f, 0f, -8f);
+        var goal = new Vector3(-3.5f, 0f, 10f);
+        WalkTo(start);
+        Approx.Near(start, Flat(Hero.Position), 0.2f);
+        var reached = 0;
+        Navigation.HeroNavigation.DestinationReached += () => reached++;
+
+        Tap(goal);
+        Assert.IsType<NavMeshMoveState>(Hero.StateMachine.currentState);
+        Assert.Equal("NavMove", Sandbox.stateLabel!.text);
+        Assert.True(CharacterPlays("Running") || Hero.Animation.GetComponent<Animator>()!.IsInTransition(0), "the hero runs");
+        var agent = HeroAgent;
+        var corners = agent.Path.Corners.ToArray();
+        var length = agent.RemainingDistance;
+        Assert.Equal(NavMeshPathStatus.PathComplete, agent.PathStatus);
+        Assert.True(corners.Length >= 4, $"path {string.Join(" ", corners)} does not turn round two boxes");
+        Assert.True(length > Vector3.Distance(Flat(Hero.Position), goal) + 0.5f, $"a path of {length} m goes straight through");
+        Assert.All(corners, c => Assert.True(DistanceToBoxes(c) >= 0.45f, $"corner {c} is inside a grown box"));
+
+        // Its top speed over the path, plus a second for speeding up, braking and the corners.
+        var allowed = _test.Host.Frames(length / agent.speed + 1f);
+        var closest = float.MaxValue;
+        var frames = _test.StepUntil(() =>
+        {
+            closest = MathF.Min(closest, DistanceToBoxes(Hero.Position));
+            return reached > 0;
+        }, allowed, "the hero reported its destination reached");
+        Assert.True(frames * _test.FrameDelta >= length / agent.speed, "arrived faster than its top speed allows");
+        _test.Step(60);
+
+        Assert.Equal(1, reached);
+        Assert.True(closest >= 0.45f, $"the hero came {closest} m from a box");
+        Approx.Near(goal, Flat(Hero.Position), agent.stoppingDistance + 0.05f);
+        Assert.IsType<IdleState>(Hero.StateMachine.currentState);
+        Assert.Equal("Idle", Sandbox.stateLabel.text);
+        Assert.False(agent.Enabled);
+        Assert.True(CharacterPlays("Idle"), "the hero stands");
+
+        // The joystick still drives it from where the walk ended.
+        var before = Hero.Position;
+        Drag(1f, 0f, 1f);
+        Assert.IsType<JoystickMoveState>(Hero.StateMachine.currentState);
+        Assert.True(Hero.Position.X - before.X > 1.5f, $"the drag took the hero from {before} to {Hero.Position}");
+        Assert.True(MathF.Abs(Hero.Position.Z - before.Z) < 0.5f, $"the drag took the hero from {before} to {Hero.Position}");
+        Input.Release();
+        _test.Step();
+    }
+
+    [Fact]
+    public void A_drag_during_a_walk_hands_the_hero_back_to_the_joystick_where_it_stands()
+    {
+        Tap(new Vector3(0f, 0f, -10f));
+        _test.StepSeconds(1f);
+        Assert.IsType<NavMeshMoveState>(Hero.StateMachine.currentState);
+        var walked = Hero.Position;
+        Assert.True(walked.Z < -2f, $"the hero walked only to {walked}");
+
+        Drag(-1f, 0f, 1f);
+        Assert.IsType<JoystickMoveState>(Hero.StateMachine.currentState);
+        Assert.False(HeroAgent.Enabled);
+        // It goes on from where the walk left it (facing -z, it curves round to -x), not from the origin where the
+        // joystick last had it.
+        Assert.True(walked.X - Hero.Position.X > 1.5f, $"the drag took the hero from {walked} to {Hero.Position}");
+        Assert.True(MathF.Abs(Hero.Position.Z - walked.Z) < 1.2f, $"the drag took the hero from {walked} to {Hero.Position}");
+        Input.Release();
+        _test.Step();
+    }
+
+    [Fact]
+    public void The_toggle_key_makes_the_dummy_carve_so_the_hero_walks_round_it_and_reset_stands_it_as_an_agent_again()
+    {
+        var dummy = Navigation.DummyNavigation!;
+        var home = dummy.Transform.Position;
+        var navigation = NavMeshSystem.For(_test.World);
+        Assert.True(dummy.Agent!.Enabled);
+        Assert.False(Navigation.DummyCarves);
+
+        Press(Key.N);
+        Assert.True(Navigation.DummyCarves);
+        Assert.False(dummy.Agent.Enabled);
+        Assert.False(navigation.SamplePosition(home, 0.3f, out _), "no mesh where the dummy stands");
+
+        // Sent right through the dummy, the hero goes round it.
+        var goal = home + new Vector3(0f, 0f, 2.5f);
+        Tap(goal);
+        Assert.True(HeroAgent.Path.CornerCount > 2, $"path {string.Join(" ", HeroAgent.Path.Corners.ToArray())}");
+        var closest = float.MaxValue;
+        _test.StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(Flat(Hero.Position), Flat(home)));
+            return Hero.StateMachine.currentState is IdleState;
+        }, _test.Host.Frames(5f), "the hero walked round the dummy");
+        Assert.True(closest >= 0.9f - 0.05f, $"the hero came {closest} m from the carving dummy");
+        Approx.Near(goal, Flat(Hero.Position), 0.2f);
+
+        // N again: an agent two frames later, and the hole is gone.
+        Press(Key.N);
+        _test.Step(2);
+        Assert.True(dummy.Agent.Enabled);
+        Assert.False(Navigation.DummyCarves);
+        Assert.True(navigation.SamplePosition(home, 0.3f, out _));
+
+        Press(Key.N);
+        Press(Key.R);
+        _test.Step(2);
+        Assert.True(dummy.Agent.Enabled);
+        Assert.False(Navigation.DummyCarves);
+        Assert.Equal(home, dummy.Transform.Position);
+        Assert.Equal(Vector3.Zero, Hero.Position);
+        Assert.False(HeroAgent.Enabled);
     }
 
     private void Press(Key key)

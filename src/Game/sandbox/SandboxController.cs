@@ -14,7 +14,8 @@ namespace Sandbox;
 /// <summary>
 /// Drives the sandbox scene: keys call the hero unit's commands, toggle slow motion and the camera's viewpoint, and
 /// the screen names the state the hero is in. A press of the pointer while the hero stands idle starts its joystick
-/// movement; an attack knocks down the dummies just in front of it.
+/// movement (a tap then walks it over the navigation mesh instead, see <see cref="SandboxNavigation"/>); an attack
+/// knocks down the dummies just in front of it.
 /// </summary>
 public sealed class SandboxController : Behaviour
 {
@@ -29,6 +30,9 @@ public sealed class SandboxController : Behaviour
     public Transform? overviewTarget;
     public WinEffect? finale;
     public Text? stateLabel;
+
+    /// <summary>The navigation demonstration, put back with everything else on reset.</summary>
+    public SandboxNavigation? navigation;
 
     /// <summary>How far in front of the hero an attack reaches, in world units.</summary>
     public float attackReach = 1.6f;
@@ -140,6 +144,7 @@ public sealed class SandboxController : Behaviour
             dummy.Reset();
             dummy.Painter.Paint();
         }
+        navigation?.ResetAll();
         slowMotion?.Reset();
         _slow = false;
         finale?.Deactivate();

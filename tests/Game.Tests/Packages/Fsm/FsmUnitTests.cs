@@ -26,6 +26,8 @@ public sealed class FsmUnitTests
                 case "win": f.Unit.Win(); break;
                 case "lose": f.Unit.Lose(); break;
                 case "reset": f.Unit.Reset(); break;
+                case "navmove": f.Unit.StateMachine.SetTrigger(NavMeshMoveState.EnterTrigger, true); break;
+                case "arrive": f.Unit.StateMachine.SetTrigger(NavMeshMoveState.ArriveTrigger, true); break;
                 // Two commands in one frame: only the last one's trigger survives.
                 case "move+die": f.Unit.StartMove(); f.Unit.Die(); break;
                 case "die+move": f.Unit.Die(); f.Unit.StartMove(); break;
@@ -50,6 +52,14 @@ public sealed class FsmUnitTests
     [InlineData("move lose reset", typeof(IdleState), "Idle")]
     [InlineData("move+die", typeof(DeathState), "Death")]
     [InlineData("die+move", typeof(JoystickMoveState), "Move")]
+    [InlineData("navmove", typeof(NavMeshMoveState), "NavMove")]
+    [InlineData("move navmove", typeof(NavMeshMoveState), "NavMove")]
+    [InlineData("navmove arrive", typeof(IdleState), "Idle")]
+    [InlineData("navmove move", typeof(JoystickMoveState), "Move")]
+    [InlineData("navmove attack", typeof(AttackState), "Attack")]
+    [InlineData("navmove die", typeof(DeathState), "Death")]
+    [InlineData("die navmove", typeof(DeathState), "Death")]
+    [InlineData("win navmove", typeof(WinState), "Win")]
     public void Commands_walk_the_logic_graph(string commands, Type state, string name)
     {
         using var f = new FsmUnitFixture();
@@ -104,6 +114,14 @@ public sealed class FsmUnitTests
             Assert.Equal((1, 1, 1), f.ContactHandlers);
             Assert.Equal(0, FsmUnitFixture.Handlers(f.Unit.Move, "Started"));
             Run(f, "win reset");
+            // The nav-mesh state listens to its controller's two events only while it is current.
+            var navigation = f.Unit.GetComponent<global::Packages.Move.Scripts.NavMeshMoveController>()!;
+            Run(f, "navmove");
+            Assert.Equal(1, FsmUnitFixture.Handlers(navigation, "DestinationReached"));
+            Assert.Equal(1, FsmUnitFixture.Handlers(navigation, "PathNotAvailable"));
+            Run(f, "arrive");
+            Assert.Equal(0, FsmUnitFixture.Handlers(navigation, "DestinationReached"));
+            Assert.Equal(0, FsmUnitFixture.Handlers(navigation, "PathNotAvailable"));
         }
         Run(f, "die");
         Assert.Equal((1, 1, 1), f.ContactHandlers);
