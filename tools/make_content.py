@@ -319,8 +319,15 @@ SCHEMES = [
 ]
 
 
+# Where the enemy crowd waits, beyond the finish line. The front pair needs its battle cry and kick (2 s at a
+# closing speed of 2 x 6 m/s, plus the hit distance) before it meets, so the gap is at least 25 m; a smaller one
+# decides the fight before any unit has been thrown.
+ENEMY_GAP = 26
+ARENA_LEN = ENEMY_GAP + 30
+
+
 def level_prefab(name, idea, length, enemies, objects, set_name, number):
-    end = length + 45
+    end = length + ARENA_LEN + 1
     start = -15
     track_len = end - start
     cz = (start + end) / 2
@@ -331,9 +338,9 @@ def level_prefab(name, idea, length, enemies, objects, set_name, number):
                       mesh("EdgeL", "Cube", set_name + "_edge", (-TRACK_HALF - 0.2, 0, 0), [0.4, 0.5, track_len]),
                       mesh("EdgeR", "Cube", set_name + "_edge", (TRACK_HALF + 0.2, 0, 0), [0.4, 0.5, track_len])]},
         # The fight is fought on a wider floor beyond the finish line; ragdolls land on it.
-        {"name": "Arena", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, length + 22],
-         "components": [box((20, 1, 44), (0, -0.52, 0))],
-         "children": [mesh("Mesh", "Cube", "arena", (0, -0.52, 0), [20, 1, 44])]},
+        {"name": "Arena", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, length + ARENA_LEN / 2],
+         "components": [box((20, 1, ARENA_LEN), (0, -0.52, 0))],
+         "children": [mesh("Mesh", "Cube", "arena", (0, -0.52, 0), [20, 1, ARENA_LEN])]},
     ]
     children += looks.track_dressing(mesh, set_name, length, start, end)
     children += looks.scenery(set_name, number, start - 30, end)
@@ -342,7 +349,7 @@ def level_prefab(name, idea, length, enemies, objects, set_name, number):
         y = BAR_HEIGHT.get(kind, 0)
         children.append({"prefab": "prefabs/track/" + KIND_PREFAB[kind] + ".prefab.json", "position": [x, y, z]})
     children.append({"id": "finish", "prefab": "prefabs/track/finish_line.prefab.json", "position": [0, 0, length]})
-    children.append({"id": "enemies", "name": "EnemiesPoint", "position": [0, 0, length + 14]})
+    children.append({"id": "enemies", "name": "EnemiesPoint", "position": [0, 0, length + ENEMY_GAP]})
     return {"name": name, "components": [
         {"type": "LevelInfo", "finishLine": {"ref": "finish", "component": "FinishLine"}, "enemiesCount": enemies,
          "enemiesPoint": {"ref": "enemies"}}], "children": children}

@@ -1,3 +1,5 @@
+using _3_Scripts.Gameplay.Units.Controllers;
+using Gameplay;
 using Level;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
@@ -62,6 +64,14 @@ public sealed class GameSceneTests : IDisposable
             var levels = container.Resolve<LevelsManager>();
             var loader = container.Resolve<LevelsLoader>();
             Assert.Equal(24, levels.TotalLevels);
+            var player = container.Resolve<PlayerUnitsController>();
+            var fight = container.Resolve<FightController>();
+            // Both crowds close in at twice the run speed; the front pair needs its battle cry and kick before it
+            // meets, or the fight is decided before anyone has been thrown.
+            var closingSpeed = 2f * player.MoveSpeed;
+            var toKick = player.BattleCryClipLength + player.KickClipLength + fight.hitAnimationOffset;
+            var frontGap = closingSpeed * toKick + fight.hitDistance;
+            Assert.True(frontGap > 10f, $"front gap {frontGap}");
             var names = new HashSet<string>();
             for (var n = 1; n <= levels.TotalLevels; n++)
             {
@@ -72,9 +82,9 @@ public sealed class GameSceneTests : IDisposable
                 Assert.True(names.Add(level.Name), $"level {n} repeats '{level.Name}'");
                 Assert.NotNull(level.FinishLine);
                 Assert.True(level.EnemiesCount > 0);
-                // The enemy crowd waits beyond the finish line, on the arena floor.
-                Assert.True(level.EnemiesPosition.Z > level.FinishLine!.Transform.Position.Z + 5f, level.Name);
-                var run = level.FinishLine.Transform.Position.Z / 6f;
+                // The enemy crowd waits beyond the finish line, far enough for the front pair's kick.
+                Assert.True(level.EnemiesPosition.Z >= level.FinishLine!.Transform.Position.Z + frontGap, level.Name);
+                var run = level.FinishLine.Transform.Position.Z / player.MoveSpeed;
                 Assert.InRange(run, 30f, 50f);
             }
         }
