@@ -46,19 +46,13 @@ def unlit(color):
 
 
 MATERIALS = {
-    "track": lit("#A9B2C4"),
-    "track_edge": lit("#5A6478"),
-    "track_stripe": unlit("#F4F6FA"),
     "obstacle": lit("#FF7A3D"),
     "blade": lit("#C9D1DC"),
-    "spike": lit("#B8C0CC"),
     "post": lit("#3F4656"),
     "finish_light": unlit("#FFFFFF"),
     "finish_dark": unlit("#20232B"),
     "banner": lit("#FFC83D"),
     "arena": lit("#C7CCD8"),
-    "prop": lit("#7FA36B"),
-    "prop_trunk": lit("#7A5A3C"),
     "sky": {"type": MATERIAL, "shader": "Gradient", "color": "#FFFFFF",
             "colors": [{"name": "_TopColor", "value": "#6FB7FF"}, {"name": "_BottomColor", "value": "#E8F4FF"}]},
 }
@@ -207,10 +201,6 @@ def track_pieces():
         ],
     }, "The finish line: a chequered strip under an arch; the first unit through its trigger starts the fight.")
 
-    pieces["tree"] = ({"name": "Tree", "children": [
-        mesh("Trunk", "Cylinder", "prop_trunk", (0, 0.8, 0), [0.4, 0.8, 0.4]),
-        mesh("Crown", "Sphere", "prop", (0, 2.2, 0), [1.8, 1.8, 1.8]),
-    ]}, "A roadside tree (scenery only).")
     pieces.update(looks.moving_pieces(mesh, kinematic, box, solid_body, LAYER_OBSTACLE, LAYER_SOLID))
     pieces.update(looks.scenery_pieces(mesh))
     return pieces

@@ -71,7 +71,7 @@ KIND_MARKS = {
 def materials(lit, unlit, gradient):
     """The materials every look needs, by name: {name: data}."""
     out = {"danger_mark": unlit(DANGER), "lane_mark": unlit(LANE), "beacon_post": lit("#2B2F3A"),
-           "beacon_head": unlit("#FF2E2E"), "spike_cone": lit("#E6EBF2"), "spike_base": unlit("#FFD21F"),
+           "spike_cone": lit("#E6EBF2"), "spike_base": unlit("#FFD21F"),
            "hazard_dark": unlit("#1E2230"), "dust": unlit("#F2E6D0")}
     for name, look in LOOKS.items():
         c = look["colors"]
