@@ -72,7 +72,7 @@ def materials(lit, unlit, gradient):
     """The materials every look needs, by name: {name: data}."""
     out = {"danger_mark": unlit(DANGER), "lane_mark": unlit(LANE), "beacon_post": lit("#2B2F3A"),
            "spike_cone": lit("#E6EBF2"), "spike_base": unlit("#FFD21F"),
-           "hazard_dark": unlit("#1E2230"), "dust": unlit("#F2E6D0")}
+           "hazard_dark": unlit("#1E2230")}
     for name, look in LOOKS.items():
         c = look["colors"]
         out[name + "_ground"] = lit(look["ground"])
