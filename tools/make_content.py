@@ -47,7 +47,6 @@ def unlit(color):
 
 MATERIALS = {
     "obstacle": lit("#FF7A3D"),
-    "blade": lit("#C9D1DC"),
     "post": lit("#3F4656"),
     "finish_light": unlit("#FFFFFF"),
     "finish_dark": unlit("#20232B"),
@@ -173,7 +172,9 @@ def track_pieces():
 
     pieces["blade"] = (kill_obstacle("Blade", (3.6, 0.5, 0.3), (0, 0.9, 0), [
         mesh("Hub", "Cylinder", "post", (0, 0.5, 0), [0.5, 0.5, 0.5]),
-        mesh("Mesh", "Cube", "blade", (0, 0.9, 0), [3.6, 0.12, 0.3]),
+        mesh("Mesh", "Cube", "obstacle", (0, 0.9, 0), [3.6, 0.3, 0.45]),
+        # The circle it sweeps, marked on the ground so it reads from above while the blade is edge-on.
+        mesh("Sweep", "Cylinder", "hazard_dark", (0, 0.015, 0), [3.6, 0.01, 3.6]),
     ], [{"type": "ConstantRotator", "speed": 140, "rotateAxis": [0, 1, 0]}]),
         "A spinning blade at knee height (3.6 long; at x = +-2.6 it reaches 0.8 from the centre): it kills the bottom-row units it sweeps.")
 

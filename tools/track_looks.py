@@ -248,9 +248,8 @@ def moving_pieces(mesh, kinematic, box, solid_body, layer_obstacle, layer_solid)
                             {"type": "ConstantRotator", "speed": 220, "rotateAxis": [0, 1, 0]},
                             {"type": "Oscillator", "offset": [2.2, 0, 0], "period": 3.2}],
              "children": [mesh("Hub", "Cylinder", "post", (0, 0.5, 0), [0.5, 0.5, 0.5]),
-                          mesh("Mesh", "Cube", "blade", (0, 0.9, 0), [3.0, 0.12, 0.3]),
-                          mesh("EdgeA", "Cube", "obstacle", (1.35, 0.9, 0), [0.3, 0.16, 0.34]),
-                          mesh("EdgeB", "Cube", "obstacle", (-1.35, 0.9, 0), [0.3, 0.16, 0.34])]}],
+                          mesh("Mesh", "Cube", "obstacle", (0, 0.9, 0), [3.0, 0.3, 0.45]),
+                          mesh("Sweep", "Cylinder", "hazard_dark", (0, 0.015, 0), [3.0, 0.01, 3.0])]}],
     }, "A spinning blade at knee height sliding from side to side across the track (2.2 either way, 3.2 s a swing).")
 
     closed_gap = 1.0
