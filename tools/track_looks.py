@@ -68,6 +68,12 @@ KIND_MARKS = {
 }
 
 
+def shade(hex_colour, factor):
+    """The colour with each channel scaled by factor (below 1 darker)."""
+    v = [int(hex_colour[i:i + 2], 16) for i in (1, 3, 5)]
+    return "#" + "".join(f"{min(255, round(c * factor)):02X}" for c in v)
+
+
 def materials(lit, unlit, gradient):
     """The materials every look needs, by name: {name: data}."""
     out = {"danger_mark": unlit(DANGER), "lane_mark": unlit(LANE), "beacon_post": lit("#2B2F3A"),
@@ -76,6 +82,7 @@ def materials(lit, unlit, gradient):
     for name, look in LOOKS.items():
         c = look["colors"]
         out[name + "_ground"] = lit(look["ground"])
+        out[name + "_ground_band"] = lit(shade(look["ground"], 0.9))
         out[name + "_track"] = lit(look["track"])
         out[name + "_edge"] = lit(look["edge"])
         out[name + "_kerb_a"] = unlit(look["kerb"][0])
@@ -180,6 +187,14 @@ def track_dressing(mesh, set_name, length, start, end):
     track_len = end - start
     cz = (start + end) / 2
     out = [mesh("Ground", "Cube", set_name + "_ground", (0, -1.3, cz + 40), [240, 1, track_len + 300])]
+    # Broad bands of a second ground tone across both sides, 6 m wide every 16 m: they stream past with the run
+    # and keep the ground from reading as one flat colour.
+    band_z = start - 40
+    while band_z < end + 60:
+        for sx in (-1, 1):
+            out.append(mesh("GroundBand", "Cube", set_name + "_ground_band", (sx * (TRACK_HALF + 32.5), -0.79, band_z),
+                            [64, 0.02, 6]))
+        band_z += 16
     kerb = 2.0
     z = start
     i = 0
