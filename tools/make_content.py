@@ -18,6 +18,7 @@ import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 import generated  # noqa: E402
+import track_looks as looks  # noqa: E402
 
 SCRIPT = "tools/make_content.py"
 MATERIAL = "Phalanx.Platform.Rendering.Material"
@@ -45,22 +46,18 @@ def unlit(color):
 
 
 MATERIALS = {
-    "track": lit("#A9B2C4"),
-    "track_edge": lit("#5A6478"),
-    "track_stripe": unlit("#F4F6FA"),
     "obstacle": lit("#FF7A3D"),
-    "blade": lit("#C9D1DC"),
-    "spike": lit("#B8C0CC"),
     "post": lit("#3F4656"),
     "finish_light": unlit("#FFFFFF"),
     "finish_dark": unlit("#20232B"),
     "banner": lit("#FFC83D"),
     "arena": lit("#C7CCD8"),
-    "prop": lit("#7FA36B"),
-    "prop_trunk": lit("#7A5A3C"),
     "sky": {"type": MATERIAL, "shader": "Gradient", "color": "#FFFFFF",
             "colors": [{"name": "_TopColor", "value": "#6FB7FF"}, {"name": "_BottomColor", "value": "#E8F4FF"}]},
 }
+
+
+MATERIALS.update(looks.materials(lit, unlit, None))
 
 
 def material(name):
@@ -180,20 +177,14 @@ def track_pieces():
 
     pieces["blade"] = (kill_obstacle("Blade", (3.6, 0.5, 0.3), (0, 0.9, 0), [
         mesh("Hub", "Cylinder", "post", (0, 0.5, 0), [0.5, 0.5, 0.5]),
-        mesh("Mesh", "Cube", "blade", (0, 0.9, 0), [3.6, 0.12, 0.3]),
+        mesh("Mesh", "Cube", "obstacle", (0, 0.9, 0), [3.6, 0.3, 0.45]),
+        # The circle it sweeps, marked on the ground so it reads from above while the blade is edge-on.
+        mesh("Sweep", "Cylinder", "hazard_dark", (0, 0.015, 0), [3.6, 0.01, 3.6]),
     ], [{"type": "ConstantRotator", "speed": 140, "rotateAxis": [0, 1, 0]}]),
         "A spinning blade at knee height (3.6 long; at x = +-2.6 it reaches 0.8 from the centre): it kills the bottom-row units it sweeps.")
 
     def spikes(name, x0, x1, comment):
-        w = x1 - x0
-        cx = (x0 + x1) / 2
-        visuals = [mesh("Base", "Cube", "post", (cx, 0.05, 0), [w, 0.1, 1.2])]
-        n = max(2, int(round(w / 0.6)))
-        for i in range(n):
-            x = x0 + (i + 0.5) * w / n
-            for z in (-0.3, 0.3):
-                visuals.append(mesh("Spike", "Cube", "spike", (x, 0.25, z), [0.28, 0.28, 0.28], (45, 0, 45)))
-        return kill_obstacle(name, (w, 0.6, 1.2), (cx, 0.3, 0), visuals), comment
+        return looks.spikes(mesh, kill_obstacle, name, x0, x1), comment
 
     pieces["spikes_left"] = spikes("SpikesLeft", -TRACK_HALF, 0.0, "Spikes over the left half of the track: they kill the bottom row there.")
     pieces["spikes_right"] = spikes("SpikesRight", 0.0, TRACK_HALF, "Spikes over the right half of the track: they kill the bottom row there.")
@@ -216,10 +207,8 @@ def track_pieces():
         ],
     }, "The finish line: a chequered strip under an arch; the first unit through its trigger starts the fight.")
 
-    pieces["tree"] = ({"name": "Tree", "children": [
-        mesh("Trunk", "Cylinder", "prop_trunk", (0, 0.8, 0), [0.4, 0.8, 0.4]),
-        mesh("Crown", "Sphere", "prop", (0, 2.2, 0), [1.8, 1.8, 1.8]),
-    ]}, "A roadside tree (scenery only).")
+    pieces.update(looks.moving_pieces(mesh, kinematic, box, solid_body, LAYER_OBSTACLE, LAYER_SOLID))
+    pieces.update(looks.scenery_pieces(mesh))
     return pieces
 
 
@@ -311,7 +300,7 @@ def read_levels(path):
 KIND_PREFAB = {
     "n": "neutral_unit", "pillar": "pillar", "gate": "narrow_gate", "bar_low": "bar_low", "bar_high": "bar_high",
     "blade": "blade", "sl": "spikes_left", "sr": "spikes_right", "sc": "spikes_center", "bl": "side_block_left",
-    "br": "side_block_right",
+    "br": "side_block_right", "sweep": "sweeper", "blade_slide": "blade_slide", "gate_move": "gate_move",
 }
 BAR_HEIGHT = {"bar_low": 3.6, "bar_high": 5.3}
 
@@ -326,32 +315,37 @@ SCHEMES = [
 ]
 
 
-def level_prefab(name, idea, length, enemies, objects):
-    end = length + 45
+# Where the enemy crowd waits, beyond the finish line. The front pair needs its battle cry and kick (2 s at a
+# closing speed of 2 x 6 m/s, plus the hit distance) before it meets, so the gap is at least 25 m; a smaller one
+# decides the fight before any unit has been thrown.
+ENEMY_GAP = 26
+ARENA_LEN = ENEMY_GAP + 30
+
+
+def level_prefab(name, idea, length, enemies, objects, set_name, number):
+    end = length + ARENA_LEN + 1
     start = -15
     track_len = end - start
     cz = (start + end) / 2
     children = [
         {"name": "Track", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, cz],
          "components": [box((2 * TRACK_HALF, 1, track_len), (0, -0.5, 0))],
-         "children": [mesh("Mesh", "Cube", "track", (0, -0.5, 0), [2 * TRACK_HALF, 1, track_len]),
-                      mesh("EdgeL", "Cube", "track_edge", (-TRACK_HALF - 0.2, 0, 0), [0.4, 0.5, track_len]),
-                      mesh("EdgeR", "Cube", "track_edge", (TRACK_HALF + 0.2, 0, 0), [0.4, 0.5, track_len])]},
+         "children": [mesh("Mesh", "Cube", set_name + "_track", (0, -0.5, 0), [2 * TRACK_HALF, 1, track_len]),
+                      mesh("EdgeL", "Cube", set_name + "_edge", (-TRACK_HALF - 0.2, 0, 0), [0.4, 0.5, track_len]),
+                      mesh("EdgeR", "Cube", set_name + "_edge", (TRACK_HALF + 0.2, 0, 0), [0.4, 0.5, track_len])]},
         # The fight is fought on a wider floor beyond the finish line; ragdolls land on it.
-        {"name": "Arena", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, length + 22],
-         "components": [box((20, 1, 44), (0, -0.52, 0))],
-         "children": [mesh("Mesh", "Cube", "arena", (0, -0.52, 0), [20, 1, 44])]},
+        {"name": "Arena", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, length + ARENA_LEN / 2],
+         "components": [box((20, 1, ARENA_LEN), (0, -0.52, 0))],
+         "children": [mesh("Mesh", "Cube", "arena", (0, -0.52, 0), [20, 1, ARENA_LEN])]},
     ]
-    for z in range(10, int(length), 24):
-        children.append(mesh("Stripe", "Cube", "track_stripe", (0, 0.005, z), [0.25, 0.01, 3]))
-    for i, z in enumerate(range(0, int(end), 30)):
-        children.append({"prefab": "prefabs/track/tree.prefab.json", "position": [-7 if i % 2 else 7.5, 0, z + 7]})
-        children.append({"prefab": "prefabs/track/tree.prefab.json", "position": [8 if i % 2 else -6.5, 0, z + 21]})
+    children += looks.track_dressing(mesh, set_name, length, start, end)
+    children += looks.scenery(set_name, number, start - 30, end)
     for kind, z, x in objects:
+        children += looks.marks(mesh, kind, z, x)
         y = BAR_HEIGHT.get(kind, 0)
         children.append({"prefab": "prefabs/track/" + KIND_PREFAB[kind] + ".prefab.json", "position": [x, y, z]})
     children.append({"id": "finish", "prefab": "prefabs/track/finish_line.prefab.json", "position": [0, 0, length]})
-    children.append({"id": "enemies", "name": "EnemiesPoint", "position": [0, 0, length + 14]})
+    children.append({"id": "enemies", "name": "EnemiesPoint", "position": [0, 0, length + ENEMY_GAP]})
     return {"name": name, "components": [
         {"type": "LevelInfo", "finishLine": {"ref": "finish", "component": "FinishLine"}, "enemiesCount": enemies,
          "enemiesPoint": {"ref": "enemies"}}], "children": children}
@@ -375,11 +369,12 @@ def main():
         for i, (name, idea, length, enemies, objects) in enumerate(read_levels(os.path.join(generated.ROOT, "levels", table))):
             number += 1
             path = f"levels/{set_name}/level_{i + 1:02d}.prefab.json"
-            write(path, level_prefab(name, idea, length, enemies, objects),
+            write(path, level_prefab(name, idea, length, enemies, objects, set_name, number),
                   f"Level {number}, \"{name}\": {idea}. {length / 6:.0f} s of running, {enemies} enemies.",
                   source="levels/" + table)
             paths.append(path)
-            p, o, top, bottom = SCHEMES[(number - 1) % len(SCHEMES)]
+            set_schemes = looks.LOOKS[set_name]["schemes"] if set_name in looks.LOOKS else SCHEMES
+            p, o, top, bottom = set_schemes[i % len(set_schemes)]
             schemes.append({"defaultSegment": p, "obstacleSegment": o, "background": {"top": top, "bottom": bottom}})
         write(f"levels/{set_name}.asset.json", {"type": "LevelsSet", "levels": paths}, source="levels/" + table)
         sets.append(f"levels/{set_name}.asset.json")

@@ -15,7 +15,8 @@ namespace Phalanx.Bench;
 /// The run's numbers on screen, headless: about 200 UI elements live at once (20 level progress bars gliding, 40
 /// floating counters counting up, popping and following moving world points through the pool), stepped with the
 /// frame's UI walk (what the renderer visits). Figures: the frame's cost and the walk's share of it, the bytes a
-/// steady frame allocates, and the bytes one counter shown from the pool costs (its two timed routines).
+/// steady frame allocates, and the bytes a frame and one counter shown from the pool cost while counters are
+/// re-shown (a counter rewinds its own routine objects and the scheduler reuses its records).
 /// </summary>
 public sealed class UiWidgetsBench : IBenchmark
 {

@@ -34,14 +34,15 @@ public sealed class GameAutoplayTests
     }
 
     [Fact]
-    public void A_player_who_never_drags_loses_one_of_the_first_levels_and_retries_the_same_one()
+    public void A_player_who_never_drags_wins_the_first_level_then_loses_one_of_the_next_three_and_retries_it()
     {
         using var session = new PlaySession(reshapes: false, scene: GameScene);
         string? lostLevel = null;
         session.Autoplay.LevelEnded += state => lostLevel ??= state == State.GameOver ? session.LevelName : null;
-        session.RunUntil(() => session.Autoplay.Losses == 1, 3 * 120f, "a player who never drags loses a level");
-        Assert.True(session.Autoplay.Wins < 3, $"won {session.Autoplay.Wins} levels before the first loss");
+        session.RunUntil(() => session.Autoplay.Losses == 1, 4 * 120f, "a player who never drags loses a level");
         var level = Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 1);
+        Assert.InRange(level, 2, 4);
+        Assert.Equal(level - 1, session.Autoplay.Wins);
 
         // The retry button leads back to the menu with the same level built afresh, and the run starts again.
         var lostBuild = session.Loader.CurrentLevel!;

@@ -1,3 +1,5 @@
+using _3_Scripts.Gameplay.Units.Controllers;
+using Gameplay;
 using Level;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
@@ -55,7 +57,15 @@ public sealed class GameSceneTests : IDisposable
         {
             var levels = container.Resolve<LevelsManager>();
             var loader = container.Resolve<LevelsLoader>();
-            Assert.True(levels.TotalLevels >= 12, $"only {levels.TotalLevels} levels");
+            Assert.Equal(24, levels.TotalLevels);
+            var player = container.Resolve<PlayerUnitsController>();
+            var fight = container.Resolve<FightController>();
+            // Both crowds close in at twice the run speed; the front pair needs its battle cry and kick before it
+            // meets, or the fight is decided before anyone has been thrown.
+            var closingSpeed = 2f * player.MoveSpeed;
+            var toKick = player.BattleCryClipLength + player.KickClipLength + fight.hitAnimationOffset;
+            var frontGap = closingSpeed * toKick + fight.hitDistance;
+            Assert.True(frontGap > 10f, $"front gap {frontGap}");
             var names = new HashSet<string>();
             for (var n = 1; n <= levels.TotalLevels; n++)
             {
@@ -66,17 +76,17 @@ public sealed class GameSceneTests : IDisposable
                 Assert.True(names.Add(level.Name), $"level {n} repeats '{level.Name}'");
                 Assert.NotNull(level.FinishLine);
                 Assert.True(level.EnemiesCount > 0);
-                // The enemy crowd waits beyond the finish line, on the arena floor.
-                Assert.True(level.EnemiesPosition.Z > level.FinishLine!.Transform.Position.Z + 5f, level.Name);
-                var run = level.FinishLine.Transform.Position.Z / 6f;
-                Assert.InRange(run, 30f, 60f);
+                // The enemy crowd waits beyond the finish line, far enough for the front pair's kick.
+                Assert.True(level.EnemiesPosition.Z >= level.FinishLine!.Transform.Position.Z + frontGap, level.Name);
+                var run = level.FinishLine.Transform.Position.Z / player.MoveSpeed;
+                Assert.InRange(run, 30f, 50f);
             }
         }
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
-    public void A_careful_player_wins_the_first_level_and_a_careless_one_loses_it()
+    public void The_first_level_is_won_by_a_careful_player_and_by_one_who_never_drags()
     {
         var careful = new RecordingAudio();
         Assert.Equal(State.Complete, PlayFirstLevel(careless: false, careful));
@@ -87,9 +97,10 @@ public sealed class GameSceneTests : IDisposable
         Assert.DoesNotContain("lose", careful.Sounds);
         Assert.Equal("music", careful.Music);
 
+        // The first level teaches the drag without punishing a player who has not found it yet.
         var careless = new RecordingAudio();
-        Assert.Equal(State.GameOver, PlayFirstLevel(careless: true, careless));
-        Assert.Contains("lose", careless.Sounds);
+        Assert.Equal(State.Complete, PlayFirstLevel(careless: true, careless));
+        Assert.Contains("win", careless.Sounds);
     }
 
     private sealed class RecordingAudio : IAudioBackend
@@ -152,7 +163,7 @@ public sealed class GameSceneTests : IDisposable
             Assert.True(select.GameObject.ActiveInHierarchy);
             select.Next();
             select.Next();
-            Assert.Equal("3 / 12", select.levelNumber!.text);
+            Assert.Equal("3 / 24", select.levelNumber!.text);
             select.Load();
             host.Step(2);
             Assert.Equal(State.Menu, states.TopState!.Name);

@@ -76,6 +76,40 @@ public sealed class RunHudTests
     }
 
     [Fact]
+    public void As_the_crowds_meet_and_through_the_fight_the_enemy_count_never_drops_onto_the_player_queue()
+    {
+        using var session = new PlaySession(scene: GameScene);
+        var hud = session.Host.World.FindObjectOfType<RunHud>()!;
+        session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");
+
+        var fightFrames = 0;
+        session.RunUntil(() => session.Top is not (State.Game or State.Fight), 150f, "the run and its fight end", () =>
+        {
+            if (!hud.playerCount!.GameObject.ActiveSelf || !hud.enemyCount!.GameObject.ActiveSelf)
+            {
+                return;
+            }
+            var player = hud.playerCount.GetScreenRect();
+            var enemy = hud.enemyCount.GetScreenRect();
+            var playerAt = hud.playerCount.Transform.Position;
+            var enemyAt = hud.enemyCount.Transform.Position;
+            // Lower on screen than the player's count, the enemy's would stand on the player's crowd.
+            Assert.True(enemyAt.Y >= playerAt.Y - 0.5f, $"enemy count at {enemyAt.Y} under the player's at {playerAt.Y}");
+            var overlap = player.X < enemy.X + enemy.Width && enemy.X < player.X + player.Width
+                && player.Y < enemy.Y + enemy.Height && enemy.Y < player.Y + player.Height;
+            Assert.False(overlap, "the two counts overlap");
+            if (session.Top == State.Fight)
+            {
+                fightFrames++;
+                Assert.Equal(playerAt.Y, enemyAt.Y, 1);
+                Assert.True(playerAt.X < enemyAt.X, "the player's count stands left of the enemy's");
+                Assert.Equal(Number(session.Enemy.Count), hud.enemyCountText!.text);
+            }
+        });
+        Assert.True(fightFrames > 10, $"both counts showed through the fight ({fightFrames} frames)");
+    }
+
+    [Fact]
     public void Units_lost_to_an_obstacle_show_as_one_minus_counter_of_that_many()
     {
         // A player who never drags loses the first levels over and over when they have no obstacle (a retry

@@ -119,9 +119,9 @@ public abstract class Behaviour : Component
     /// <summary>Stops a routine started by this behaviour; a missing or finished routine is ignored.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine is not null && routine.Owner == this)
+        if (routine is { } handle && handle.Owner == this)
         {
-            _world?.Coroutines.Stop(routine);
+            _world?.Coroutines.Stop(handle);
         }
     }
 

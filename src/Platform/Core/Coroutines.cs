@@ -2,32 +2,82 @@ using System.Collections;
 
 namespace Phalanx.Platform;
 
-/// <summary>A handle to a running timed routine.</summary>
-public sealed class Coroutine
+/// <summary>
+/// A handle to a timed routine. The scheduler recycles the record behind a finished routine for the next one it
+/// starts; a handle remembers which use of the record it names, so once its routine has ended it reads as not
+/// running and stopping it is ignored, even after the record runs another routine. The default handle names nothing.
+/// </summary>
+public readonly struct Coroutine : IEquatable<Coroutine>
 {
-    internal Coroutine(Behaviour owner, IEnumerator routine)
+    private readonly CoroutineRecord? _record;
+    private readonly int _generation;
+
+    internal Coroutine(CoroutineRecord record)
+    {
+        _record = record;
+        _generation = record.Generation;
+    }
+
+    /// <summary>The behaviour that started the routine, or null once the routine has ended and its record moved on.</summary>
+    public Behaviour? Owner => Current?.Owner;
+
+    /// <summary>The iterator the routine was started with, or null once the record moved on.</summary>
+    public IEnumerator? Root => Current?.Root;
+
+    /// <summary>True until the routine finishes or is stopped.</summary>
+    public bool IsRunning => Current is { IsRunning: true };
+
+    /// <summary>The record while it still runs this handle's routine.</summary>
+    internal CoroutineRecord? Current => _record is not null && _record.Generation == _generation ? _record : null;
+
+    public bool Equals(Coroutine other) => ReferenceEquals(_record, other._record) && _generation == other._generation;
+
+    public override bool Equals(object? obj) => obj is Coroutine other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(_record, _generation);
+
+    public static bool operator ==(Coroutine left, Coroutine right) => left.Equals(right);
+
+    public static bool operator !=(Coroutine left, Coroutine right) => !left.Equals(right);
+}
+
+/// <summary>The scheduler's reusable state for one running routine.</summary>
+internal sealed class CoroutineRecord
+{
+    /// <summary>Bumped each time the record is recycled, so older handles stop naming it.</summary>
+    public int Generation;
+    public Behaviour? Owner;
+    public IEnumerator? Root;
+    public IEnumerator? Top;
+    public bool IsRunning;
+    public readonly List<IEnumerator> Outer = new(2);
+    public WaitKind Wait;
+    public double ResumeAt;
+    public CustomYieldInstruction? Condition;
+    public Coroutine Awaited;
+
+    public void Begin(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
         Root = routine;
         Top = routine;
+        IsRunning = true;
+        Wait = WaitKind.NextFrame;
     }
 
-    public Behaviour Owner { get; }
+    /// <summary>Drops the references of the ended routine and retires every handle to it.</summary>
+    public void Recycle()
+    {
+        Generation++;
+        Owner = null;
+        Root = null;
+        Top = null;
+        Outer.Clear();
+        Condition = null;
+        Awaited = default;
+    }
 
-    /// <summary>The iterator the routine was started with.</summary>
-    public IEnumerator Root { get; }
-
-    /// <summary>True until the routine finishes or is stopped.</summary>
-    public bool IsRunning { get; internal set; } = true;
-
-    internal IEnumerator Top;
-    internal List<IEnumerator>? Outer;
-    internal WaitKind Wait;
-    internal double ResumeAt;
-    internal CustomYieldInstruction? Condition;
-    internal Coroutine? Awaited;
-
-    internal enum WaitKind
+    public enum WaitKind
     {
         NextFrame,
         ScaledTime,
@@ -73,30 +123,47 @@ public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
     public override bool KeepWaiting => predicate();
 }
 
-/// <summary>Runs the timed routines of one world, once a frame after Update.</summary>
+/// <summary>
+/// Runs the timed routines of one world, once a frame after Update. Records of ended routines are kept and reused,
+/// so starting a routine allocates nothing beyond the iterator the caller passes.
+/// </summary>
 internal sealed class CoroutineScheduler
 {
     private readonly World _world;
-    private readonly List<Coroutine> _running = new();
+    private readonly List<CoroutineRecord> _running = new();
+    private readonly Stack<CoroutineRecord> _free = new();
     private bool _needsCompaction;
 
     public CoroutineScheduler(World world) => _world = world;
 
     public int Count => _running.Count;
 
+    /// <summary>Records parked for reuse.</summary>
+    public int FreeCount => _free.Count;
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        var coroutine = new Coroutine(owner, routine);
-        _running.Add(coroutine);
-        Advance(coroutine);
-        return coroutine;
+        var record = _free.Count > 0 ? _free.Pop() : new CoroutineRecord();
+        record.Begin(owner, routine);
+        _running.Add(record);
+        var handle = new Coroutine(record);
+        Advance(record);
+        return handle;
     }
 
     public void Stop(Coroutine coroutine)
     {
-        if (coroutine.IsRunning)
+        if (coroutine.Current is { } record)
         {
-            coroutine.IsRunning = false;
+            Stop(record);
+        }
+    }
+
+    private void Stop(CoroutineRecord record)
+    {
+        if (record.IsRunning)
+        {
+            record.IsRunning = false;
             _needsCompaction = true;
         }
     }
@@ -138,11 +205,11 @@ internal sealed class CoroutineScheduler
             }
             var ready = c.Wait switch
             {
-                Coroutine.WaitKind.NextFrame => true,
-                Coroutine.WaitKind.ScaledTime => clock.ScaledTime >= c.ResumeAt,
-                Coroutine.WaitKind.RealTime => clock.UnscaledTime >= c.ResumeAt,
-                Coroutine.WaitKind.Condition => !Poll(c),
-                Coroutine.WaitKind.Routine => !c.Awaited!.IsRunning,
+                CoroutineRecord.WaitKind.NextFrame => true,
+                CoroutineRecord.WaitKind.ScaledTime => clock.ScaledTime >= c.ResumeAt,
+                CoroutineRecord.WaitKind.RealTime => clock.UnscaledTime >= c.ResumeAt,
+                CoroutineRecord.WaitKind.Condition => !Poll(c),
+                CoroutineRecord.WaitKind.Routine => !c.Awaited.IsRunning,
                 _ => true,
             };
             if (ready && c.IsRunning)
@@ -152,12 +219,33 @@ internal sealed class CoroutineScheduler
         }
         if (_needsCompaction)
         {
-            running.RemoveAll(static c => !c.IsRunning);
-            _needsCompaction = false;
+            Compact();
         }
     }
 
-    private bool Poll(Coroutine c)
+    /// <summary>Drops ended routines from the run list, keeping the order of the rest, and parks their records.</summary>
+    private void Compact()
+    {
+        var running = _running;
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var c = running[i];
+            if (c.IsRunning)
+            {
+                running[kept++] = c;
+            }
+            else
+            {
+                c.Recycle();
+                _free.Push(c);
+            }
+        }
+        running.RemoveRange(kept, running.Count - kept);
+        _needsCompaction = false;
+    }
+
+    private bool Poll(CoroutineRecord c)
     {
         try
         {
@@ -165,25 +253,25 @@ internal sealed class CoroutineScheduler
         }
         catch (Exception e)
         {
-            _world.ReportException(c.Owner, e);
+            _world.ReportException(c.Owner!, e);
             Stop(c);
             return true;
         }
     }
 
-    private void Advance(Coroutine c)
+    private void Advance(CoroutineRecord c)
     {
         while (c.IsRunning)
         {
             bool moved;
             try
             {
-                moved = c.Top.MoveNext();
+                moved = c.Top!.MoveNext();
             }
             catch (Exception e)
             {
                 Stop(c);
-                _world.ReportException(c.Owner, e);
+                _world.ReportException(c.Owner!, e);
                 return;
             }
             if (!c.IsRunning)
@@ -192,7 +280,8 @@ internal sealed class CoroutineScheduler
             }
             if (!moved)
             {
-                if (c.Outer is { Count: > 0 } outer)
+                var outer = c.Outer;
+                if (outer.Count > 0)
                 {
                     c.Top = outer[^1];
                     outer.RemoveAt(outer.Count - 1);
@@ -204,31 +293,31 @@ internal sealed class CoroutineScheduler
             switch (c.Top.Current)
             {
                 case null:
-                    c.Wait = Coroutine.WaitKind.NextFrame;
+                    c.Wait = CoroutineRecord.WaitKind.NextFrame;
                     return;
                 case WaitForSeconds wait:
-                    c.Wait = Coroutine.WaitKind.ScaledTime;
+                    c.Wait = CoroutineRecord.WaitKind.ScaledTime;
                     c.ResumeAt = _world.Clock.ScaledTime + wait.Seconds;
                     return;
                 case WaitForSecondsRealtime wait:
-                    c.Wait = Coroutine.WaitKind.RealTime;
+                    c.Wait = CoroutineRecord.WaitKind.RealTime;
                     c.ResumeAt = _world.Clock.UnscaledTime + wait.Seconds;
                     return;
                 case CustomYieldInstruction condition:
-                    c.Wait = Coroutine.WaitKind.Condition;
+                    c.Wait = CoroutineRecord.WaitKind.Condition;
                     c.Condition = condition;
                     return;
                 case Coroutine other:
-                    c.Wait = Coroutine.WaitKind.Routine;
+                    c.Wait = CoroutineRecord.WaitKind.Routine;
                     c.Awaited = other;
                     return;
                 case IEnumerator nested:
-                    (c.Outer ??= new List<IEnumerator>(2)).Add(c.Top);
+                    c.Outer.Add(c.Top);
                     c.Top = nested;
                     continue;
                 default:
                     // Any other value waits one frame.
-                    c.Wait = Coroutine.WaitKind.NextFrame;
+                    c.Wait = CoroutineRecord.WaitKind.NextFrame;
                     return;
             }
         }

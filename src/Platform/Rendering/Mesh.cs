@@ -12,6 +12,9 @@ public enum PrimitiveMesh
     Cylinder,
     Plane,
     Quad,
+
+    /// <summary>A cone 1 tall and 1 across, its point up.</summary>
+    Cone,
 }
 
 /// <summary>

@@ -36,6 +36,9 @@ public static class MeshBuilder
             case PrimitiveMesh.Quad:
                 Square(b, 0.5f, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
                 break;
+            case PrimitiveMesh.Cone:
+                Cone(b, 0.5f, 0.5f, CylinderSegments);
+                break;
             default:
                 throw new ArgumentException($"No generator for the primitive {kind}.");
         }
@@ -185,6 +188,36 @@ public static class MeshBuilder
                     b.Tri(centre, p, q);
                 }
             }
+        }
+    }
+
+    // Point at y = +halfHeight over a base ring at -halfHeight; each side face has its own point vertex so the
+    // slanted normals stay flat per face.
+    private static void Cone(Builder b, float radius, float halfHeight, int segments)
+    {
+        var slope = radius / (2f * halfHeight);
+        for (var k = 0; k < segments; k++)
+        {
+            var t0 = MathF.Tau * k / segments;
+            var t1 = MathF.Tau * (k + 1) / segments;
+            var mid = (t0 + t1) * 0.5f;
+            var n = Vector3.Normalize(new Vector3(MathF.Cos(mid), slope, MathF.Sin(mid)));
+            var apex = b.Add(new Vector3(0, halfHeight, 0), n);
+            var p = b.Add(new Vector3(MathF.Cos(t0) * radius, -halfHeight, MathF.Sin(t0) * radius), n);
+            var q = b.Add(new Vector3(MathF.Cos(t1) * radius, -halfHeight, MathF.Sin(t1) * radius), n);
+            b.Tri(apex, q, p);
+        }
+        var down = -Vector3.UnitY;
+        var centre = b.Add(down * halfHeight, down);
+        var ring = b.Positions.Count;
+        for (var k = 0; k < segments; k++)
+        {
+            var t = MathF.Tau * k / segments;
+            b.Add(new Vector3(MathF.Cos(t) * radius, -halfHeight, MathF.Sin(t) * radius), down);
+        }
+        for (var k = 0; k < segments; k++)
+        {
+            b.Tri(centre, ring + k, ring + (k + 1) % segments);
         }
     }
 }

@@ -19,6 +19,7 @@ public sealed partial class DependencyDirectionTests
         ("foundation", 0),
         ("packages", 1),
         ("game/crowd", 2),
+        ("game/track", 2),
         ("game/fight", 3),
         ("game/level", 4),
         ("ui/panels", 5),

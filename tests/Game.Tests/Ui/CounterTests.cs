@@ -86,6 +86,72 @@ public sealed class CounterTests
     }
 
     [Fact]
+    public void Showing_counters_again_and_again_allocates_nothing_once_the_pool_is_warm()
+    {
+        using var w = new WidgetFixture();
+        var spawner = WidgetFixture.Element("Counters", w.Canvas.Transform).GameObject.AddComponent<CounterSpawner>();
+        spawner.plusCounter = WidgetFixture.CounterTemplate("PlusCounter", "+", 1, 0.1f);
+        spawner.minusCounter = WidgetFixture.CounterTemplate("MinusCounter", "-", 2, 0.2f);
+        spawner.Initialize();
+        var point = new GameObject("Point").Transform;
+        point.Position = new Vector3(0f, 0f, 10f);
+        // Counters shown on several frames of each other's lives, some parked early by the spawner's disabling.
+        void Wave(int round)
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                spawner.ShowPlusCounter(point, 3 + i);
+                spawner.ShowMinusCounter(point, 2 + i);
+                w.Host.Step();
+            }
+            if (round % 3 == 0)
+            {
+                spawner.Enabled = false;
+                spawner.Enabled = true;
+            }
+            w.Host.Step(20);
+        }
+        for (var round = 0; round < 6; round++)
+        {
+            Wave(round);
+        }
+        Assert.Empty(spawner.Counters);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 12; round++)
+        {
+            Wave(round);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Still counting and finishing right after all that reuse.
+        spawner.ShowPlusCounter(point, 4);
+        var counter = spawner.Counters[0];
+        w.Host.Step(3);
+        Assert.Equal("+4", counter.view!.count!.text);
+        w.Host.Step(10);
+        Assert.Empty(spawner.Counters);
+    }
+
+    [Fact]
+    public void A_counter_counting_twice_at_once_runs_both_counts()
+    {
+        using var w = new WidgetFixture();
+        var counter = w.Pool.PopOrCreate(WidgetFixture.CounterTemplate("Plus", "+", 2, 5f), null);
+        counter.Show();
+        counter.AddAnimated(6);
+        w.Host.Step(4);
+        Assert.Equal("+3", counter.view!.count!.text);
+        // A second count while the first runs writes from 1 again; the first keeps its own target and steps.
+        counter.AddAnimated(2);
+        Assert.Equal("+1", counter.view.count.text);
+        w.Host.Step(2);
+        Assert.Equal("+2", counter.view.count.text); // both stepped this frame, the later count last
+        w.Host.Step(6);
+        Assert.Equal("+6", counter.view.count.text);
+    }
+
+    [Fact]
     public void Disabling_the_spawner_parks_every_shown_counter_at_once()
     {
         using var w = new WidgetFixture();

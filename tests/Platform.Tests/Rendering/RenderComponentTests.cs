@@ -14,6 +14,7 @@ public sealed class RenderComponentTests
     [InlineData(PrimitiveMesh.Cylinder)]
     [InlineData(PrimitiveMesh.Plane)]
     [InlineData(PrimitiveMesh.Quad)]
+    [InlineData(PrimitiveMesh.Cone)]
     public void Primitives_are_small_and_wound_clockwise_from_outside(PrimitiveMesh kind)
     {
         var mesh = Mesh.Get(kind);

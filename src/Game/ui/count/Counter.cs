@@ -18,7 +18,10 @@ public sealed class Counter : PoolObject
 
     private Animator? _animator;
     private readonly PrefixedNumbers _texts = new();
-    private WaitForFrames? _stepWait;
+    private FinishRoutine? _finish;
+    private Coroutine _finishRun;
+    private CountingRoutine? _counting;
+    private Coroutine _countingRun;
 
     public event Action<Counter>? Finished;
 
@@ -31,35 +34,121 @@ public sealed class Counter : PoolObject
     public void Show()
     {
         SceneObject.SetActive(true);
-        StartCoroutine(FinishWait());
+        // The routine objects are kept and rewound for the next show; one still running gets a fresh companion.
+        var finish = _finish is not null && !_finishRun.IsRunning ? _finish : _finish = new FinishRoutine(this);
+        finish.Begin();
+        _finishRun = StartCoroutine(finish);
     }
 
-    public void AddAnimated(int count) => StartCoroutine(Counting(count));
+    public void AddAnimated(int count)
+    {
+        var counting = _counting is not null && !_countingRun.IsRunning ? _counting : _counting = new CountingRoutine(this);
+        counting.Begin(count);
+        _countingRun = StartCoroutine(counting);
+    }
 
     public void Hide() => SceneObject.SetActive(false);
 
-    private IEnumerator Counting(int n)
+    /// <summary>
+    /// Counts from 1 to the target: shows the prefix and 1 at once, then one step after each wait of
+    /// <see cref="delayFrames"/> frames, and ends one frame after the last step. A target of 1 or less stays at 1.
+    /// </summary>
+    private sealed class CountingRoutine(Counter owner) : IEnumerator
     {
-        var value = 1;
-        view!.Show(_texts.Get(prefix, value));
-        // One wait object per routine, rewound before each step: counting builds nothing per step.
-        _stepWait ??= new WaitForFrames(delayFrames);
-        var wait = _stepWait;
-        while (value < n)
+        private WaitForFrames? _wait;
+        private int _target;
+        private int _value;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int target)
         {
-            wait.Reset();
-            yield return wait;
-            value++;
-            view.UpdateCount(_texts.Get(prefix, value));
+            _target = target;
+            _state = 0;
+            Current = null;
         }
-        yield return null;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _value = 1;
+                    owner.view!.Show(owner._texts.Get(owner.prefix, _value));
+                    return WaitOrEnd();
+                case 1:
+                    _value++;
+                    owner.view!.UpdateCount(owner._texts.Get(owner.prefix, _value));
+                    return WaitOrEnd();
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        private bool WaitOrEnd()
+        {
+            if (_value < _target)
+            {
+                _wait ??= new WaitForFrames(owner.delayFrames);
+                _wait.Reset();
+                Current = _wait;
+                _state = 1;
+            }
+            else
+            {
+                Current = null;
+                _state = 2;
+            }
+            return true;
+        }
+
+        public void Reset() => Begin(_target);
     }
 
-    private IEnumerator FinishWait()
+    /// <summary>Waits one frame, then the length of the counter animator's current state, and raises Finished.</summary>
+    private sealed class FinishRoutine(Counter owner) : IEnumerator
     {
-        yield return null;
-        var length = _animator is null ? 0f : _animator.GetCurrentAnimatorStateInfo(0).Length;
-        yield return new WaitForSeconds(length);
-        Finished?.Invoke(this);
+        private WaitForSeconds? _wait;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    Current = null;
+                    return true;
+                case 1:
+                    var length = owner._animator is null ? 0f : owner._animator.GetCurrentAnimatorStateInfo(0).Length;
+                    if (_wait is null || _wait.Seconds != length)
+                    {
+                        _wait = new WaitForSeconds(length);
+                    }
+                    _state = 2;
+                    Current = _wait;
+                    return true;
+                case 2:
+                    // Ended before the event: a handler may show this counter again, which rewinds this routine.
+                    _state = 3;
+                    Current = null;
+                    owner.Finished?.Invoke(owner);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 }

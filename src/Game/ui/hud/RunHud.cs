@@ -97,6 +97,7 @@ public sealed class RunHud : Behaviour
         ShowCount(_player, _playerPoint!, playerCount!, playerCountText!, running);
         ShowCount(_enemy, _enemyPoint!, enemyCount!, enemyCountText!, running);
         _binder!.UpdatePositions();
+        PairOverClash(playerCount!, enemyCount!, top == State.Fight);
         KeepBelowBar(playerCount!);
         KeepBelowBar(enemyCount!);
         KeepApart(playerCount!, enemyCount!);
@@ -182,6 +183,36 @@ public sealed class RunHud : Behaviour
         {
             label.Transform.Position = p with { Y = limit };
         }
+    }
+
+    /// <summary>
+    /// As the crowds meet, the enemy's wall goes out of sight behind the player's and its count would sit on the
+    /// player's queue: once the enemy's count comes down to within two label heights of the player's, the two
+    /// slide into a pair side by side over the clash (the player's on the left, at the height of the higher one),
+    /// fully paired from one label height and for the whole fight.
+    /// </summary>
+    private static void PairOverClash(RectTransform player, RectTransform enemy, bool fighting)
+    {
+        if (!player.GameObject.ActiveSelf || !enemy.GameObject.ActiveSelf)
+        {
+            return;
+        }
+        var a = player.Transform.Position;
+        var b = enemy.Transform.Position;
+        var playerRect = player.GetScreenRect();
+        var height = playerRect.Height;
+        var t = fighting ? 1f : Mathx.Clamp01((2f * height - (b.Y - a.Y)) / MathF.Max(height, 1e-3f));
+        if (t <= 0f)
+        {
+            return;
+        }
+        var gap = height * 0.2f;
+        var middle = (a.X + b.X) * 0.5f;
+        var y = MathF.Max(a.Y, b.Y);
+        var pairedA = new Vector3(middle - (playerRect.Width + gap) * 0.5f, y, a.Z);
+        var pairedB = new Vector3(middle + (enemy.GetScreenRect().Width + gap) * 0.5f, y, b.Z);
+        player.Transform.Position = Vector3.Lerp(a, pairedA, t);
+        enemy.Transform.Position = Vector3.Lerp(b, pairedB, t);
     }
 
     /// <summary>On a short screen the enemy's count, held under the bar, can meet the player's: it moves aside.</summary>
