@@ -240,17 +240,23 @@ def moving_pieces(mesh, kinematic, box, solid_body, layer_obstacle, layer_solid)
               mesh("PostR", "Cube", "post", (TRACK_HALF + 0.45, 4.2, 0), [0.35, 8.4, 0.35]),
               mesh("Beam", "Cube", "post", (0, 8.4, 0), [span + 0.4, 0.35, 0.35]),
               mesh("Rod", "Cylinder", "post", (0, 6.95, 0), [0.15, 1.4, 0.15])]
+    # The beam spans the track over the arm's reach: like a bar, it kills every row from the one it meets upwards,
+    # so no row the arm missed runs through it.
+    beam = {"name": "BeamVolume", "layer": layer_obstacle,
+            "components": [kinematic(), {"type": "Obstacle", "triggerKill": True},
+                           box((span + 0.4, 60.0, 0.35), (0, 8.4 - 0.175 + 30.0, 0), True)]}
     pieces["sweeper"] = ({
         "name": "Sweeper",
-        "children": gantry + [{
+        "children": gantry + [beam, {
             "name": "Arm", "layer": layer_obstacle, "position": [0, 5.3, 0],
-            "components": [kinematic(), {"type": "Obstacle", "triggerKill": True}, box((span, 0.6, 0.6), (0, 0.3, 0), True),
+            # Like the fixed bars, the kill volume runs from the arm up past the tallest wall.
+            "components": [kinematic(), {"type": "Obstacle", "triggerKill": True}, box((span, 60.0, 0.6), (0, 30.0, 0), True),
                            {"type": "ConstantRotator", "speed": 55, "rotateAxis": [0, 1, 0]}],
             "children": [mesh("Bar", "Cylinder", "obstacle", (0, 0.3, 0), [0.6, span / 2, 0.6], (0, 0, 90)),
                          mesh("TipL", "Cube", "hazard_dark", (-span / 2, 0.3, 0), [0.3, 0.7, 0.7]),
                          mesh("TipR", "Cube", "hazard_dark", (span / 2, 0.3, 0), [0.3, 0.7, 0.7]),
                          mesh("Hub", "Cylinder", "post", (0, 0.6, 0), [0.7, 0.2, 0.7])]}],
-    }, "A bar at 5.3 turning about a rod from the gantry above the track: it sweeps every row above the third.")
+    }, "A bar at 5.3 turning about a rod from the gantry above the track: it sweeps every row above the third; the gantry's beam every row above the fifth.")
 
     pieces["blade_slide"] = ({
         "name": "SlidingBlade",
@@ -282,7 +288,8 @@ def moving_pieces(mesh, kinematic, box, solid_body, layer_obstacle, layer_solid)
     pieces["gate_move"] = ({
         "name": "SwingGate", "layer": layer_obstacle,
         "components": [kinematic(), {"type": "Obstacle", "triggerKill": False}, box((2 * closed_gap, 14, 1.6), (0, 7, 0.55), True)],
-        "children": doors + [mesh("Lintel", "Cube", "post", (0, 9.2, 0), [2 * TRACK_HALF + 3.0, 0.4, 1.5])],
+        # Rows above the doors pass over them, so nothing spans the gap for them to pass through.
+        "children": doors,
     }, "A narrow gate whose doors open and close (gap 2.0 closed, 4.4 open, 4 s a cycle): two columns always pass.")
     return pieces
 

@@ -101,6 +101,13 @@ public sealed class TrackSceneTests
     [InlineData("prefabs/track/side_block_left.prefab.json", 3, 0f, 20)]
     [InlineData("prefabs/track/side_block_left.prefab.json", 6, 0f, 20)]
     [InlineData("prefabs/track/side_block_right.prefab.json", 9, 0f, 20)]
+    [InlineData("prefabs/track/gate_move.prefab.json", 1, 0f, 30)]
+    [InlineData("prefabs/track/gate_move.prefab.json", 2, 0f, 30)]
+    [InlineData("prefabs/track/gate_move.prefab.json", 6, 0f, 30)]
+    [InlineData("prefabs/track/gate_move.prefab.json", 9, 0f, 30)]
+    [InlineData("prefabs/track/sweeper.prefab.json", 1, 0f, 20)]
+    [InlineData("prefabs/track/sweeper.prefab.json", 2, 1.6f, 20)]
+    [InlineData("prefabs/track/sweeper.prefab.json", 6, 0f, 30)]
     public void No_unit_stays_alive_inside_a_solid_part_it_runs_into(string prefab, int columns, float x, int units)
     {
         using var w = new CrowdWorld();
