@@ -126,6 +126,10 @@ public sealed partial class GameObject : EngineObject
                     return;
                 }
             }
+            else if (World is { } world)
+            {
+                world.Activate(component);
+            }
             else
             {
                 component.OnActivationChanged();
