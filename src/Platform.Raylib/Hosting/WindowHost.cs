@@ -177,7 +177,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// One frame: handles the window keys, steps the world by <paramref name="delta"/> seconds, draws it and,
-    /// when <paramref name="screenshotPath"/> is given, saves the frame there.
+    /// when <paramref name="screenshotPath"/> is given, saves the frame there. A drawing fault is logged and the
+    /// frame ends; a screenshot that can't be written throws <see cref="IOException"/> after the frame has ended.
     /// </summary>
     public void Frame(float delta, string? screenshotPath = null)
     {
@@ -232,9 +233,18 @@ public sealed class WindowHost : IDisposable
             }
             RL.DrawText(_overlayText, 8, 8, 20, RColor.RayWhite);
         }
+        // The asked-for screenshot failing still ends the frame; the caller then gets the failure.
+        Exception? shotFailure = null;
         if (screenshotPath is not null)
         {
-            SaveScreenshot(screenshotPath);
+            try
+            {
+                SaveScreenshot(screenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                shotFailure = e;
+            }
         }
         if (screenshotKey)
         {
@@ -254,6 +264,10 @@ public sealed class WindowHost : IDisposable
             _frameTimes[_frameTimeNext] = LastFrameTime;
             _frameTimeNext = (_frameTimeNext + 1) % _frameTimes.Length;
             _frameTimeCount = Math.Min(_frameTimeCount + 1, _frameTimes.Length);
+        }
+        if (shotFailure is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(shotFailure);
         }
     }
 
