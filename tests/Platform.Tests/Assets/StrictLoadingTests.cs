@@ -108,6 +108,19 @@ public sealed class StrictLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_order_mark_before_the_text_is_skipped_and_errors_still_name_the_true_line()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "t.asset.json"), [0xEF, 0xBB, 0xBF, .. "// a comment\n{ \"type\": \"FxTuning\", \"count\": 3 }"u8]);
+        File.WriteAllBytes(Path.Combine(_root, "bad.asset.json"), [0xEF, 0xBB, 0xBF, .. "{ \"type\": \"FxTuning\",\n  \"count\": 3 x }"u8]);
+        using var host = new HeadlessHost();
+        var db = new AssetDatabase(_root);
+
+        Assert.Equal(3, db.Load<FxTuning>("t.asset.json").count);
+        var e = Assert.Throws<AssetLoadException>(() => db.Load("bad.asset.json"));
+        Assert.StartsWith("bad.asset.json: line 2: not valid JSON", e.Message);
+    }
+
+    [Fact]
     public void Full_type_names_pick_one_of_two_classes_sharing_a_simple_name()
     {
         Write("t.prefab.json", """
