@@ -168,6 +168,15 @@ public static class Program
         Console.WriteLine($"screenshot_refused {refused}");
         host.Frame(1f / 60f, path);
         Console.WriteLine($"saved_after {(File.Exists(path) ? 1 : 0)}");
+        // A FIFO at the target: opening it to write would wait for a reader forever.
+        var fifo = path + ".fifo.png";
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])!)
+        {
+            mkfifo.WaitForExit();
+        }
+        host.Frame(1f / 60f, fifo);
+        var png = File.ReadAllBytes(fifo);
+        Console.WriteLine($"fifo_replaced_by_png {(png.Length > 8 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G' ? 1 : 0)}");
         return 0;
     }
 

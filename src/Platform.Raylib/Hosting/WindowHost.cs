@@ -321,20 +321,36 @@ public sealed class WindowHost : IDisposable
     public static void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        // Written to a new file of this process's own and renamed over the target, so whatever stands at the target
+        // (a FIFO, a link) is replaced, never opened; the library picks the format from the ".png" ending.
+        var temp = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
         // Drawing is batched: flush it so the read sees this frame.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(image, full))
+            if (!RL.ExportImage(image, temp))
             {
                 throw new IOException($"Can't write the screenshot to {full}.");
             }
+            File.Move(temp, full, overwrite: true);
         }
         finally
         {
             RL.UnloadImage(image);
+            if (File.Exists(temp))
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left behind under a hidden name; it hides nothing.
+                }
+            }
         }
     }
 

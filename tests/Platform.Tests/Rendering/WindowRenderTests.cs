@@ -75,7 +75,7 @@ public sealed class WindowRenderTests
     }
 
     [SkippableFact]
-    public void A_drawing_fault_is_logged_once_and_frames_go_on_and_an_unwritable_screenshot_throws_after_its_frame()
+    public void A_drawing_fault_is_logged_once_and_frames_go_on_and_screenshots_fail_or_replace_safely()
     {
         var m = Render("faults");
         Assert.Equal(120, m["frames_drawn"][0]);
@@ -83,6 +83,7 @@ public sealed class WindowRenderTests
         Assert.Equal(1, m["traced_lines"][0]);
         Assert.Equal(1, m["screenshot_refused"][0]);
         Assert.Equal(1, m["saved_after"][0]);
+        Assert.Equal(1, m["fifo_replaced_by_png"][0]);
     }
 
     [Fact]
