@@ -360,8 +360,9 @@ public sealed class WindowHost : IDisposable
         {
             return;
         }
-        // A missing or broken icon leaves the system's default one: the game itself still runs.
-        var image = File.Exists(path) ? RL.LoadImage(path) : default;
+        // A missing or broken icon leaves the system's default one: the game itself still runs. A FIFO or device
+        // reports no length and is never opened (reading a FIFO waits for a writer forever).
+        var image = File.Exists(path) && new FileInfo(path).Length > 0 ? RL.LoadImage(path) : default;
         if (image.Width == 0)
         {
             Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown.");
