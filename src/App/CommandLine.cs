@@ -144,6 +144,10 @@ public sealed record CommandLine
         {
             return $"--screenshot '{path}' is a folder; give a file name ending in .png.";
         }
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"--screenshot '{path}' must end in .png: the last frame is saved as a PNG.";
+        }
         try
         {
             var full = Path.GetFullPath(path);

@@ -44,20 +44,62 @@ public static class Program
         catch (Exception e) when (e is AssetLoadException or InjectionException)
         {
             // Set-up errors name the file and the place; a player never sees a stack trace.
-            Console.Error.WriteLine($"phalanx: {e.Message}");
+            Console.Error.WriteLine($"phalanx: {OneLine(e.Message)}");
             return 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"phalanx: {e.Message}");
+            Console.Error.WriteLine($"phalanx: {OneLine(e.Message)}");
+            return 1;
+        }
+        catch (ServiceInitializationException e)
+        {
+            Console.Error.WriteLine($"phalanx: the game can't start: {e.Message}{Details(options, e)}");
             return 1;
         }
         catch (Exception e)
         {
-            // Anything else outside the callbacks (a service's set-up, activating a collider): one clear line and a
-            // failure code rather than a raw crash.
-            Console.Error.WriteLine($"phalanx: the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+            // Anything else outside the callbacks: one clear line and a failure code rather than a raw crash; the
+            // trace goes to a file in the data folder for whoever looks into it.
+            Console.Error.WriteLine($"phalanx: the game stopped on an unexpected error: {e.GetType().Name}: {OneLine(e.Message)}{Details(options, e)}");
             return 1;
+        }
+    }
+
+    /// <summary>Name of the file in the data folder that keeps the last fatal error with its trace.</summary>
+    public const string ErrorFile = "last-error.txt";
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
+    /// <summary>Writes <paramref name="e"/> with its trace to the data folder; the note to add to the line, empty when it can't be written.</summary>
+    private static string Details(CommandLine options, Exception e)
+    {
+        // A fixed file name inside the folder the options already checked: nothing from the error picks the path.
+        // Written to a new file of this process's own and renamed over the old one, so whatever stands in its
+        // place (a FIFO, a link) is replaced, never opened.
+        var path = Path.Combine(Path.GetFullPath(options.DataDir ?? AppIdentity.DataFolder), ErrorFile);
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var writer = new StreamWriter(new FileStream(temp, FileMode.CreateNew, FileAccess.Write)))
+            {
+                writer.Write(e.ToString());
+            }
+            File.Move(temp, path, overwrite: true);
+            return $" (details in {path})";
+        }
+        catch (Exception write) when (write is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception delete) when (delete is IOException or UnauthorizedAccessException)
+            {
+                // Left behind; it hides nothing.
+            }
+            return string.Empty;
         }
     }
 

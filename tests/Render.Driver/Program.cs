@@ -10,7 +10,7 @@ namespace Phalanx.Render.Driver;
 /// <summary>
 /// Renders one check scene in a window, saves it and prints what it measured as "key value" lines, so tests
 /// can look at real frames without opening a window in their own process. Exit 2: no display.
-/// Usage: driver sides|sky|effects OUT.png
+/// Usage: driver sides|sky|effects|window|faults OUT.png
 /// </summary>
 public static class Program
 {
@@ -30,6 +30,10 @@ public static class Program
         if (args[0] == "window")
         {
             return WindowSizes(path);
+        }
+        if (args[0] == "faults")
+        {
+            return Faults(path);
         }
         using var world = new World();
         world.MakeCurrent();
@@ -123,6 +127,56 @@ public static class Program
         Console.WriteLine($"frame_fullscreen {image.Width} {image.Height}");
         var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
         Console.WriteLine($"monitor {Raylib_cs.Raylib.GetMonitorWidth(monitor)} {Raylib_cs.Raylib.GetMonitorHeight(monitor)}");
+        return 0;
+    }
+
+    // A drawing handler that throws every frame, then a screenshot to a path that can't be written: the frames go
+    // on, the fault is logged with its trace once, and the window draws and saves again afterwards.
+    private static int Faults(string path)
+    {
+        using var world = new World();
+        world.MakeCurrent();
+        using var log = Log.Capture();
+        using var host = new WindowHost(world, new WindowOptions { Width = 320, Height = 240 });
+        using var renderer = new SceneRenderer();
+        renderer.Attach(host);
+        var drawn = 0;
+        host.Draw += _ =>
+        {
+            drawn++;
+            throw new InvalidOperationException("broken overlay");
+        };
+        for (var i = 0; i < 120; i++)
+        {
+            host.Frame(1f / 60f);
+        }
+        Console.WriteLine($"frames_drawn {drawn}");
+        Console.WriteLine($"faults {world.CallbackExceptionCount}");
+        Console.WriteLine($"traced_lines {log.Messages(LogLevel.Error).Count(m => m.Contains("   at ", StringComparison.Ordinal))}");
+        // A file where the screenshot's folder should be.
+        var blocker = path + ".blocker";
+        File.WriteAllText(blocker, "x");
+        var refused = 0;
+        try
+        {
+            host.Frame(1f / 60f, Path.Combine(blocker, "shot.png"));
+        }
+        catch (IOException)
+        {
+            refused = 1;
+        }
+        Console.WriteLine($"screenshot_refused {refused}");
+        host.Frame(1f / 60f, path);
+        Console.WriteLine($"saved_after {(File.Exists(path) ? 1 : 0)}");
+        // A FIFO at the target: opening it to write would wait for a reader forever.
+        var fifo = path + ".fifo.png";
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])!)
+        {
+            mkfifo.WaitForExit();
+        }
+        host.Frame(1f / 60f, fifo);
+        var png = File.ReadAllBytes(fifo);
+        Console.WriteLine($"fifo_replaced_by_png {(png.Length > 8 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G' ? 1 : 0)}");
         return 0;
     }
 

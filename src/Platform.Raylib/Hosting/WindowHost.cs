@@ -177,7 +177,8 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// One frame: handles the window keys, steps the world by <paramref name="delta"/> seconds, draws it and,
-    /// when <paramref name="screenshotPath"/> is given, saves the frame there.
+    /// when <paramref name="screenshotPath"/> is given, saves the frame there. A drawing fault is logged and the
+    /// frame ends; a screenshot that can't be written throws <see cref="IOException"/> after the frame has ended.
     /// </summary>
     public void Frame(float delta, string? screenshotPath = null)
     {
@@ -232,9 +233,18 @@ public sealed class WindowHost : IDisposable
             }
             RL.DrawText(_overlayText, 8, 8, 20, RColor.RayWhite);
         }
+        // The asked-for screenshot failing still ends the frame; the caller then gets the failure.
+        Exception? shotFailure = null;
         if (screenshotPath is not null)
         {
-            SaveScreenshot(screenshotPath);
+            try
+            {
+                SaveScreenshot(screenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                shotFailure = e;
+            }
         }
         if (screenshotKey)
         {
@@ -254,6 +264,10 @@ public sealed class WindowHost : IDisposable
             _frameTimes[_frameTimeNext] = LastFrameTime;
             _frameTimeNext = (_frameTimeNext + 1) % _frameTimes.Length;
             _frameTimeCount = Math.Min(_frameTimeCount + 1, _frameTimes.Length);
+        }
+        if (shotFailure is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(shotFailure);
         }
     }
 
@@ -307,20 +321,36 @@ public sealed class WindowHost : IDisposable
     public static void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        // Written to a new file of this process's own and renamed over the target, so whatever stands at the target
+        // (a FIFO, a link) is replaced, never opened; the library picks the format from the ".png" ending.
+        var temp = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
         // Drawing is batched: flush it so the read sees this frame.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {
-            if (!RL.ExportImage(image, full))
+            if (!RL.ExportImage(image, temp))
             {
                 throw new IOException($"Can't write the screenshot to {full}.");
             }
+            File.Move(temp, full, overwrite: true);
         }
         finally
         {
             RL.UnloadImage(image);
+            if (File.Exists(temp))
+            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left behind under a hidden name; it hides nothing.
+                }
+            }
         }
     }
 
@@ -330,8 +360,9 @@ public sealed class WindowHost : IDisposable
         {
             return;
         }
-        // A missing or broken icon leaves the system's default one: the game itself still runs.
-        var image = File.Exists(path) ? RL.LoadImage(path) : default;
+        // A missing or broken icon leaves the system's default one: the game itself still runs. A FIFO or device
+        // reports no length and is never opened (reading a FIFO waits for a writer forever).
+        var image = File.Exists(path) && new FileInfo(path).Length > 0 ? RL.LoadImage(path) : default;
         if (image.Width == 0)
         {
             Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown.");

@@ -99,7 +99,7 @@ public sealed class AnimatorLayer
 /// The graph an <see cref="Animator"/> plays: parameters, layers, states, transitions and state behaviours.
 /// One controller is shared by all animators using it; each animator keeps its own copies of the behaviours.
 /// </summary>
-public sealed class AnimatorController : Asset
+public sealed class AnimatorController : Asset, Assets.ICheckedOnLoad
 {
     public List<AnimatorParameter> parameters = new();
     public List<AnimatorLayer> layers = new();
@@ -109,6 +109,25 @@ public sealed class AnimatorController : Asset
     private string[] _bonePaths = Array.Empty<string>();
 
     public override void OnLoaded() => Invalidate();
+
+    /// <summary>
+    /// Resolves the graph once its file is read, so a missing default state, an empty layer or a transition to an
+    /// unknown state stops loading with the file's name instead of failing in the first animator that plays it.
+    /// </summary>
+    string? Assets.ICheckedOnLoad.CheckLoaded()
+    {
+        try
+        {
+            Prepare();
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            Invalidate();
+            var prefix = $"{this}: ";
+            return e.Message.StartsWith(prefix, StringComparison.Ordinal) ? e.Message[prefix.Length..] : e.Message;
+        }
+    }
 
     /// <summary>Drops resolved data after the editor fields were changed in code.</summary>
     public void Invalidate() => _parameterIndex = null;

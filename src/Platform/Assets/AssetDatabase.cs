@@ -266,9 +266,15 @@ public sealed class AssetDatabase
         {
             throw new AssetLoadException(key, $"line {LineOfInvalidUtf8(bytes)}", "not valid UTF-8 text");
         }
+        // A byte-order mark, as some editors save one, is not part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
         try
         {
-            return JsonDocument.Parse(bytes, JsonOptions);
+            return JsonDocument.Parse(json, JsonOptions);
         }
         catch (JsonException e)
         {

@@ -146,7 +146,7 @@ internal static class FieldChecks
 
 /// <summary>
 /// A component or asset whose values must agree with each other (or with a sibling component) once its file has
-/// set them all; a problem stops loading with the component's place in the file.
+/// set them all; a problem stops loading with the component's place in the file (an asset's: the file itself).
 /// </summary>
 public interface ICheckedOnLoad
 {

@@ -105,6 +105,10 @@ internal sealed partial class ObjectReader
         register(asset);
         SetObjectFields(asset, root, "", skip: "type");
         asset.OnLoaded();
+        if (asset is ICheckedOnLoad checkedOnLoad && checkedOnLoad.CheckLoaded() is { } problem)
+        {
+            throw Error("", problem);
+        }
         return asset;
     }
 

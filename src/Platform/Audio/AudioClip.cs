@@ -81,7 +81,7 @@ public sealed class AudioClip : Asset
             var id = data.Slice(pos, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(pos + 4, 4));
             var body = pos + 8;
-            if (size < 0 || body + size > data.Length)
+            if (size < 0 || size > data.Length - body) // never body + size: a size near 2^31 wraps
             {
                 // Some writers leave a wrong size on the last chunk: take what is there.
                 size = data.Length - body;
@@ -113,6 +113,10 @@ public sealed class AudioClip : Asset
         if (channels == 0 || rate <= 0)
         {
             throw new InvalidDataException($"{Describe(name)} has no format chunk.");
+        }
+        if (channels > 8)
+        {
+            throw new InvalidDataException($"{Describe(name)} has {channels} channels; at most 8 are read.");
         }
         if (!havePcm)
         {

@@ -38,7 +38,14 @@ public sealed partial class GameObject
         }
         else if (!SuspendCallbacks)
         {
-            component.OnActivationChanged();
+            if (World is { } world)
+            {
+                world.Activate(component);
+            }
+            else
+            {
+                component.OnActivationChanged();
+            }
         }
         return component;
     }

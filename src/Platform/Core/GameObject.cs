@@ -143,6 +143,10 @@ public sealed partial class GameObject : EngineObject
                     return;
                 }
             }
+            else if (World is { } world)
+            {
+                world.Activate(component);
+            }
             else
             {
                 component.OnActivationChanged();

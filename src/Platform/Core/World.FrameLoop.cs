@@ -179,6 +179,28 @@ public sealed partial class World
     /// </summary>
     public void ReportFault(string source, Exception e) => _exceptions.Report(source, e, Clock.FrameCount);
 
+    /// <summary>
+    /// Runs a component's activation change (a collider joining the physics world, a renderer its list). What it
+    /// throws (a shape the physics library refuses, say) is reported as a callback's exception is: that component
+    /// stays out, and the rest of its object and the game go on.
+    /// </summary>
+    internal void Activate(Component component)
+    {
+        try
+        {
+            component.OnActivationChanged();
+        }
+        catch (Exception e)
+        {
+            if (ThrowOnCallbackException)
+            {
+                _exceptions.Record(e);
+                throw new CallbackException($"{component.GetType().Name} on '{SafeName(component)}' can't be activated: {e.Message}", e);
+            }
+            _exceptions.Report($"{component.GetType().Name} on '{SafeName(component)}' can't be activated", e, Clock.FrameCount);
+        }
+    }
+
     internal void ReportException(Behaviour behaviour, Exception e)
     {
         if (ThrowOnCallbackException)

@@ -140,7 +140,10 @@ public sealed class DiContainer : IDisposable
         }
     }
 
-    /// <summary>Calls <see cref="IInitializable.Initialize"/> once on every bound service that has it, in binding order.</summary>
+    /// <summary>
+    /// Calls <see cref="IInitializable.Initialize"/> once on every bound service that has it, in binding order. One
+    /// that throws stops the rest with a <see cref="ServiceInitializationException"/> naming it.
+    /// </summary>
     public void InitializeServices()
     {
         ResolveServices();
@@ -153,7 +156,15 @@ public sealed class DiContainer : IDisposable
         {
             if (binding.Instance is IInitializable initializable)
             {
-                initializable.Initialize();
+                try
+                {
+                    initializable.Initialize();
+                }
+                catch (Exception e) when (e is not (InjectionException or ServiceInitializationException))
+                {
+                    // Outside every callback: the host gets one line naming the service, never a raw crash.
+                    throw new ServiceInitializationException(initializable, e);
+                }
             }
         }
     }

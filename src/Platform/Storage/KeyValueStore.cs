@@ -229,7 +229,9 @@ public sealed partial class KeyValueStore
         for (var i = 1; ; i++)
         {
             var aside = $"{FilePath}.unreadable-{i}";
-            if (!File.Exists(aside))
+            // Any entry takes the name, a folder or a dangling link too: a move onto it would fail and lose the file.
+            var entry = new FileInfo(aside);
+            if (!entry.Exists && !Directory.Exists(aside) && entry.LinkTarget is null)
             {
                 return aside;
             }

@@ -91,6 +91,7 @@ public sealed class DamagedAssetTests
     [InlineData("--assets", "{root}/missing", "no asset folder at")]
     [InlineData("--screenshot", "{file}/shot.png", "can't be written")]
     [InlineData("--screenshot", "{root}", "is a folder")]
+    [InlineData("--screenshot", "{root}/shot.txt", "must end in .png")]
     public void A_bad_folder_option_ends_in_one_line_and_exit_2_before_any_window(string option, string value, string expected)
     {
         using var folder = new TempFolder("options");

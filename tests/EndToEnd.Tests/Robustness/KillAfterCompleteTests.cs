@@ -16,41 +16,26 @@ public sealed partial class KillAfterCompleteTests
 {
     private const int Kills = 50;
 
+    /// <summary>
+    /// Killed from inside the report itself (the child kills itself in the call that logs the completion), so the
+    /// kill lands at the report however fast the save after it would be: a parent reading the line and killing
+    /// the child only afterwards loses that race to a save that follows the report, and can't see the order.
+    /// </summary>
     [Fact]
     public void Killing_the_game_right_after_it_reports_a_level_complete_never_leaves_the_saved_level_behind()
     {
-        var phalanx = Path.Combine(AppContext.BaseDirectory, "phalanx.dll");
-        var results = new (int Reported, int Saved)[Kills];
+        var killer = Path.Combine(AppContext.BaseDirectory, "Phalanx.ReportKiller.dll");
+        var results = new (int Reported, int Saved, string Output)[Kills];
         Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 2, 10) }, i =>
         {
             using var data = new TempFolder("kill");
-            using var game = ChildProcess.StartDotnet(phalanx, ["--headless", "--autoplay", "--frames", "200000", "--seed", (i + 1).ToString(CultureInfo.InvariantCulture), "--data-dir", data.Path]);
-            var reported = -1;
-            try
-            {
-                while (game.StandardOutput.ReadLine() is { } line)
-                {
-                    if (Completed().Match(line) is { Success: true } match)
-                    {
-                        // Killed at once, with no grace: whatever is on disk now is what a player would find.
-                        game.Kill(entireProcessTree: true);
-                        reported = int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
-                        break;
-                    }
-                }
-            }
-            finally
-            {
-                if (!game.HasExited)
-                {
-                    game.Kill(entireProcessTree: true);
-                }
-                game.WaitForExit();
-            }
-            results[i] = (reported, SavedLevel(data.Path));
+            var run = ChildProcess.RunDotnet(killer, [PlaySession.AssetsDir, data.Path, (i + 1).ToString(CultureInfo.InvariantCulture)], TimeSpan.FromMinutes(3));
+            var match = Completed().Match(run.Output);
+            var reported = match.Success ? int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
+            results[i] = (reported, SavedLevel(data.Path), $"exit {run.ExitCode}: {run.All}");
         });
 
-        Assert.All(results, r => Assert.True(r.Reported >= 1, "the game reported no completed level"));
+        Assert.All(results, r => Assert.True(r.Reported >= 1, $"the game reported no completed level ({r.Output})"));
         var behind = results.Where(r => r.Saved <= r.Reported).ToArray();
         Assert.True(behind.Length == 0, $"{behind.Length} of {Kills} kills found the saved level behind the reported one: {string.Join(", ", behind.Select(r => $"reported {r.Reported}, saved {r.Saved}"))}");
     }
@@ -82,6 +67,6 @@ public sealed partial class KillAfterCompleteTests
         return hex.Length == 0 ? 1 : int.Parse(Encoding.UTF8.GetString(Convert.FromHexString(hex)), CultureInfo.InvariantCulture);
     }
 
-    [GeneratedRegex(@"^analytics: Completed level (\d+)")]
+    [GeneratedRegex(@"^analytics: Completed level (\d+)", RegexOptions.Multiline)]
     private static partial Regex Completed();
 }

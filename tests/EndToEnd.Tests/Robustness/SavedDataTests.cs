@@ -18,46 +18,76 @@ public sealed class SavedDataTests
 {
     private const string GameScene = "scenes/game.scene.json";
 
-    /// <summary>The store file's text with <paramref name="levelValue"/> (already encoded) under the level key.</summary>
-    private static byte[] StoreWith(string levelValue) => Encoding.Latin1.GetBytes($"{{\"LevelKey\": \"{levelValue}\", \"BestScoreKey\": \"3430\"}}");
+    private const string SoundLevel = "31"; // "1"
+    private const string SoundBest = "3430"; // "40", a value the game keeps but does not read at start-up
+    private const string LevelKey = LevelsManager.LevelKey;
+    private const string BestKey = "BestScoreKey";
+    private const string InfoKey = nameof(AudioController.Info);
+    private const string WholeFile = KeyValueStore.FileName;
+
+    /// <summary>Sound, music and vibration all off: a state no default gives.</summary>
+    private static readonly string s_soundInfo = Hex("{\"SoundOn\":false,\"MusicOn\":false,\"TapticOn\":false}");
+    private static readonly string s_defaultInfo = Hex("{\"SoundOn\":true,\"MusicOn\":true,\"TapticOn\":true}");
+
+    /// <summary>The store file's bytes: sound values under every key but <paramref name="key"/>, which holds <paramref name="raw"/> as it is.</summary>
+    private static byte[] StoreWith(string key, string raw)
+    {
+        var values = new Dictionary<string, string> { [LevelKey] = SoundLevel, [BestKey] = SoundBest, [InfoKey] = s_soundInfo };
+        values[key == WholeFile ? LevelKey : key] = raw;
+        return Encoding.Latin1.GetBytes("{" + string.Join(", ", values.Select(v => $"\"{v.Key}\": \"{v.Value}\"")) + "}");
+    }
 
     private static string Hex(string text) => Convert.ToHexString(Encoding.UTF8.GetBytes(text));
 
-    public static TheoryData<string, byte[]> DamagedSaves => new()
+    /// <summary>Each row: the damaged key (or the whole file) and its stored text; the other keys hold sound values.</summary>
+    public static TheoryData<string, string, string> DamagedSaves => new()
     {
-        { "not hexadecimal", StoreWith("ZZ") },
-        { "odd length", StoreWith("313") },
-        { "beyond 32 bits", StoreWith(Hex("99999999999")) },
-        { "invalid UTF-8 inside the value", StoreWith("FF31") },
-        { "level 0", StoreWith(Hex("0")) },
-        { "level -1", StoreWith(Hex("-1")) },
-        { "invalid UTF-8 in the file itself", StoreWith("31\xFF") },
+        { "level not hexadecimal", LevelKey, "ZZ" },
+        { "level of odd length", LevelKey, "313" },
+        { "level beyond 32 bits", LevelKey, Hex("99999999999") },
+        { "level with invalid UTF-8 inside the value", LevelKey, "FF31" },
+        { "level 0", LevelKey, Hex("0") },
+        { "level -1", LevelKey, Hex("-1") },
+        { "sound switches not hexadecimal", InfoKey, "ZZ" },
+        { "sound switches not JSON", InfoKey, Hex("{") },
+        { "sound switches of the wrong shape", InfoKey, Hex("[1]") },
+        { "sound switches null", InfoKey, Hex("null") },
+        { "sound switch of the wrong kind", InfoKey, Hex("{\"SoundOn\":\"yes\"}") },
+        { "invalid UTF-8 in the file itself", WholeFile, "31\xFF" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedSaves))]
-    public void A_damaged_level_number_warns_keeps_the_file_aside_and_plays_from_level_1(string what, byte[] content)
+    public void A_damaged_saved_value_warns_keeps_the_file_aside_and_plays_from_the_last_sound_state(string what, string key, string raw)
     {
         using var data = new TempFolder("saves");
+        var content = StoreWith(key, raw);
         File.WriteAllBytes(Path.Combine(data.Path, KeyValueStore.FileName), content);
         using var log = Log.Capture();
 
         using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
         var levels = Levels(session);
+        var audio = session.Host.World.FindObjectOfType<AudioController>()!;
 
-        Assert.Equal(1, levels.Level);
-        Assert.True(log.Contains(LogLevel.Warning, "unreadable-1"), $"{what}: {string.Join('\n', log.Messages(LogLevel.Warning))}");
+        // The damaged value starts from its default; every sound value is kept (unless the whole file is lost).
+        Assert.Equal((1, key is InfoKey or WholeFile), (levels.Level, audio.info.SoundOn));
+        var warnings = log.Messages(LogLevel.Warning).Where(m => m.Contains("unreadable-", StringComparison.Ordinal)).ToArray();
+        var warning = Assert.Single(warnings);
+        Assert.True(warning.Contains("unreadable-1", StringComparison.Ordinal) && warning.Contains(key, StringComparison.Ordinal), $"{what}: {warning}");
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(data.Path, KeyValueStore.FileName + ".unreadable-1")));
 
         session.RunUntil(() => levels.Level == 2, 240f, "the first level is won");
-        Assert.Equal(Hex("2"), new KeyValueStore(data.Path).GetString(LevelsManager.LevelKey));
+        var saved = new KeyValueStore(data.Path);
+        Assert.Equal(
+            (Hex("2"), key is WholeFile ? "" : SoundBest, key is InfoKey or WholeFile ? s_defaultInfo : s_soundInfo),
+            (saved.GetString(LevelKey), saved.GetString(BestKey), saved.GetString(InfoKey)));
     }
 
     [Fact]
     public void The_level_number_stops_at_the_largest_int_instead_of_overflowing()
     {
         using var data = new TempFolder("saves");
-        File.WriteAllBytes(Path.Combine(data.Path, KeyValueStore.FileName), StoreWith(Hex(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        File.WriteAllBytes(Path.Combine(data.Path, KeyValueStore.FileName), StoreWith(LevelKey, Hex(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
         var levels = Levels(session);
         Assert.Equal(int.MaxValue, levels.Level);

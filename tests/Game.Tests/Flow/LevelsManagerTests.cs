@@ -103,6 +103,20 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.Equal(3, manager.Level);
     }
 
+    [Theory]
+    [InlineData(0, "a1")]
+    [InlineData(-5, "a1")]
+    [InlineData(int.MinValue, "a1")]
+    [InlineData(11, "b5")]
+    [InlineData(int.MaxValue, "b5")]
+    public void GetInfo_outside_1_to_the_total_takes_the_nearest_end_and_leaves_the_level_alone(int asked, string expected)
+    {
+        var manager = NewManager();
+        Assert.Equal(expected, manager.GetInfo(asked)!.GameObject.Name);
+        Assert.Equal(expected, manager.Info!.GameObject.Name);
+        Assert.Equal(1, manager.Level);
+    }
+
     [Fact]
     public void No_sets_select_nothing_and_stepping_does_nothing()
     {

@@ -54,6 +54,33 @@ public sealed class ScoreAndAnalyticsTests : IDisposable
         Assert.Equal(51, DataSaver.GetIntProperty("BestScoreKey", 0));
     }
 
+    [Theory]
+    [InlineData("ZZ")] // not hexadecimal
+    [InlineData("343")] // odd length
+    [InlineData("3939393939393939393939")] // beyond 32 bits
+    [InlineData("FF31")] // invalid UTF-8
+    [InlineData("2D37")] // -7
+    public void A_damaged_best_score_starts_at_0_with_a_warning_and_the_file_kept_aside(string stored)
+    {
+        KeyValueStore.Current.SetString("BestScoreKey", stored);
+        KeyValueStore.Current.SetString("LevelKey", "35");
+        KeyValueStore.Current.Flush();
+        var onDisk = File.ReadAllBytes(KeyValueStore.Current.FilePath);
+        using var log = Log.Capture();
+
+        var score = new ScoreManager();
+        score.Initialize();
+
+        Assert.Equal(0, score.BestScore);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("BestScoreKey", StringComparison.Ordinal) && m.Contains("unreadable-1", StringComparison.Ordinal));
+        Assert.Equal(onDisk, File.ReadAllBytes(KeyValueStore.Current.FilePath + ".unreadable-1"));
+        // Beaten by any score and saved over the damage; the other values are untouched.
+        score.Add(3);
+        score.TrySaveBestScore();
+        var reread = new KeyValueStore(_folder);
+        Assert.Equal(("33", "35"), (reread.GetString("BestScoreKey"), reread.GetString("LevelKey")));
+    }
+
     private sealed class Recording : AnalyticsProvider
     {
         public readonly List<string> Events = new();

@@ -108,6 +108,33 @@ public sealed class StrictLoadingTests : IDisposable
     }
 
     [Fact]
+    public void A_byte_order_mark_before_the_text_is_skipped_and_errors_still_name_the_true_line()
+    {
+        File.WriteAllBytes(Path.Combine(_root, "t.asset.json"), [0xEF, 0xBB, 0xBF, .. "// a comment\n{ \"type\": \"FxTuning\", \"count\": 3 }"u8]);
+        File.WriteAllBytes(Path.Combine(_root, "bad.asset.json"), [0xEF, 0xBB, 0xBF, .. "{ \"type\": \"FxTuning\",\n  \"count\": 3 x }"u8]);
+        using var host = new HeadlessHost();
+        var db = new AssetDatabase(_root);
+
+        Assert.Equal(3, db.Load<FxTuning>("t.asset.json").count);
+        var e = Assert.Throws<AssetLoadException>(() => db.Load("bad.asset.json"));
+        Assert.StartsWith("bad.asset.json: line 2: not valid JSON", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "Base", "defaultState": "Nope", "states": [ { "name": "Idle" } ] }""", "layer 'Base' has no state named 'Nope'.")]
+    [InlineData("""{ "name": "Base", "states": [] }""", "layer 'Base' has no states.")]
+    [InlineData("""{ "name": "Base", "states": [ { "name": "Idle", "transitions": [ { "destination": "Run" } ] } ] }""", "layer 'Base' has no state named 'Run'.")]
+    public void An_animator_graph_that_does_not_resolve_stops_loading_naming_its_file(string layer, string problem)
+    {
+        Write("c.controller.asset.json", $$"""{ "type": "AnimatorController", "layers": [ {{layer}} ] }""");
+        using var host = new HeadlessHost();
+
+        var e = Assert.Throws<AssetLoadException>(() => new AssetDatabase(_root).Load("c.controller.asset.json"));
+
+        Assert.Equal($"c.controller.asset.json: {problem}", e.Message);
+    }
+
+    [Fact]
     public void Full_type_names_pick_one_of_two_classes_sharing_a_simple_name()
     {
         Write("t.prefab.json", """

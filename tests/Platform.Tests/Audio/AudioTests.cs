@@ -79,4 +79,36 @@ public sealed class AudioTests
         Assert.Contains("click", e.Message);
         Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("not a wav"u8));
     }
+
+    /// <summary>Mono 16-bit at 8 kHz with <paramref name="channels"/> and a data chunk claiming <paramref name="dataSize"/> bytes over 4 real ones.</summary>
+    private static byte[] Wav(ushort channels, uint dataSize)
+    {
+        var size = BitConverter.GetBytes(dataSize);
+        return
+        [
+            .."RIFF"u8, 0, 0, 0, 0, .."WAVE"u8,
+            .."fmt "u8, 16, 0, 0, 0, 1, 0, (byte)channels, (byte)(channels >> 8), 0x40, 0x1F, 0, 0, 0x80, 0x3E, 0, 0, 2, 0, 16, 0,
+            .."data"u8, size[0], size[1], size[2], size[3], 0, 0x40, 0, 0xC0,
+        ];
+    }
+
+    [Theory]
+    [InlineData(0x7FFFFFFFu)] // a size that wraps when added to the chunk's place
+    [InlineData(0xFFFFFFFFu)] // negative as a signed size
+    [InlineData(1000u)]
+    public void A_data_chunk_claiming_more_than_the_file_holds_is_read_as_far_as_it_goes(uint claimed)
+    {
+        var clip = AudioClip.FromWav(Wav(1, claimed), "click");
+        Assert.Equal(new[] { 0.5f, -0.5f }, clip.Samples.ToArray());
+    }
+
+    [Theory]
+    [InlineData((ushort)9, "9 channels")]
+    [InlineData((ushort)0xFFFF, "65535 channels")]
+    public void Channel_counts_past_8_are_refused_naming_the_file(ushort channels, string expected)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromWav(Wav(channels, 4), "click"));
+        Assert.Contains("click", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
 }

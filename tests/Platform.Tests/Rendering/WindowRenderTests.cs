@@ -74,6 +74,18 @@ public sealed class WindowRenderTests
         Assert.True(p[0] > 0.9f && p[1] < 0.1f && p[2] > 0.9f, $"particle colour {string.Join(' ', p)}");
     }
 
+    [SkippableFact]
+    public void A_drawing_fault_is_logged_once_and_frames_go_on_and_screenshots_fail_or_replace_safely()
+    {
+        var m = Render("faults");
+        Assert.Equal(120, m["frames_drawn"][0]);
+        Assert.Equal(120, m["faults"][0]);
+        Assert.Equal(1, m["traced_lines"][0]);
+        Assert.Equal(1, m["screenshot_refused"][0]);
+        Assert.Equal(1, m["saved_after"][0]);
+        Assert.Equal(1, m["fifo_replaced_by_png"][0]);
+    }
+
     [Fact]
     public void Executable_without_a_display_prints_one_line_and_exits_2()
     {

@@ -53,6 +53,22 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Names_taken_by_a_folder_or_a_dangling_link_are_passed_over_when_a_file_is_moved_aside()
+    {
+        var file = Path.Combine(_folder, KeyValueStore.FileName);
+        File.WriteAllText(file, "damaged");
+        Directory.CreateDirectory(file + ".unreadable-1");
+        File.CreateSymbolicLink(file + ".unreadable-2", Path.Combine(_folder, "nowhere"));
+        File.WriteAllText(file + ".unreadable-3", "older");
+
+        _ = new KeyValueStore(_folder);
+
+        Assert.Equal("damaged", File.ReadAllText(file + ".unreadable-4"));
+        Assert.Equal("older", File.ReadAllText(file + ".unreadable-3"));
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
     public async Task A_fifo_in_the_store_file_s_place_is_moved_aside_unread()
     {
         var file = Path.Combine(_folder, KeyValueStore.FileName);

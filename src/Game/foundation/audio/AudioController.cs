@@ -2,6 +2,7 @@ using Others;
 using Phalanx.Platform;
 using Phalanx.Platform.Audio;
 using Phalanx.Platform.Injection;
+using Phalanx.Platform.Storage;
 
 /// <summary>
 /// Remembers the sound, music and vibration switches between runs and applies the first two to the mixer
@@ -44,9 +45,27 @@ public sealed class AudioController : Behaviour, IInitializable
 
     private void Load()
     {
-        info = DataSaver.Get<Info>(null!) ?? new Info(true, true, true);
+        info = ReadInfo();
         UpdateSound(info.SoundOn);
         UpdateMusic(info.MusicOn);
+    }
+
+    /// <summary>
+    /// The saved switches, all on when there are none. A damaged record turns them all on with a warning and the file
+    /// kept aside; the next save writes sound switches again.
+    /// </summary>
+    private static Info ReadInfo()
+    {
+        switch (DataSaver.ReadRecord<Info>(out var saved))
+        {
+            case SavedValue.Sound:
+                return saved!;
+            case SavedValue.Damaged:
+                KeyValueStore.Current.KeepAside($"the sound switches under \"{nameof(Info)}\" can't be read; sound, music and vibration start on");
+                return new Info(true, true, true);
+            default:
+                return new Info(true, true, true);
+        }
     }
 
     public void UpdateSound(bool isOn)

@@ -26,31 +26,35 @@ public static class DataSaver
     /// missing, empty, not hexadecimal text or not JSON of a <typeparamref name="T"/>: callers use the result
     /// directly, so a damaged value must not hand them nothing.
     /// </summary>
-    public static T Get<T>(T defaultValue)
+    public static T Get<T>(T defaultValue) =>
+        ReadRecord<T>(out var value) == SavedValue.Sound ? value! : defaultValue;
+
+    /// <summary>
+    /// Reads the record stored under <typeparamref name="T"/>'s simple name and says whether it was there and sound:
+    /// text that is not hexadecimal, not UTF-8 or not JSON of a <typeparamref name="T"/> (<c>null</c> included) is
+    /// <see cref="SavedValue.Damaged"/>, so the caller can warn and keep the damaged file.
+    /// </summary>
+    public static SavedValue ReadRecord<T>(out T? value)
     {
+        value = default;
         var text = Store.GetString(typeof(T).Name, string.Empty);
         if (string.IsNullOrEmpty(text))
         {
-            return defaultValue;
+            return SavedValue.Missing;
         }
-        var json = Decrypt(text);
-        if (json is null)
+        if (Decrypt(text) is not { } json)
         {
-            return defaultValue;
+            return SavedValue.Damaged;
         }
         try
         {
-            var value = JsonUtility.FromJson<T>(json);
-            return value is null ? defaultValue : value;
+            value = JsonUtility.FromJson<T>(json);
         }
-        catch (System.Text.Json.JsonException)
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
-            return defaultValue;
+            return SavedValue.Damaged;
         }
-        catch (NotSupportedException)
-        {
-            return defaultValue;
-        }
+        return value is null ? SavedValue.Damaged : SavedValue.Sound;
     }
 
     public static void SaveProperty<T>(string key, T value)

@@ -1,5 +1,6 @@
 using Others;
 using Phalanx.Platform.Injection;
+using Phalanx.Platform.Storage;
 
 namespace Services;
 
@@ -16,8 +17,26 @@ public sealed class ScoreManager : IInitializable
 
     public void Initialize()
     {
-        BestScore = DataSaver.GetIntProperty(bestScoreKey, 0);
+        BestScore = ReadBestScore();
         Multiplier = 1;
+    }
+
+    /// <summary>
+    /// The saved best score, 0 when there is none. A damaged value or a negative score starts from 0 with a warning
+    /// and the file kept aside, so the next save does not silently overwrite the only copy.
+    /// </summary>
+    private int ReadBestScore()
+    {
+        switch (DataSaver.ReadIntProperty(bestScoreKey, out var saved))
+        {
+            case SavedValue.Missing:
+                return 0;
+            case SavedValue.Sound when saved >= 0:
+                return saved;
+            default:
+                KeyValueStore.Current.KeepAside($"the best score under \"{bestScoreKey}\" can't be read; it starts at 0");
+                return 0;
+        }
     }
 
     public void Add(int value) => Score += value;

@@ -86,7 +86,11 @@ public sealed class LevelsManager : IInitializable
         Select();
     }
 
-    /// <summary>The template of an absolute level number counted through all sets (1 to TotalLevels); it becomes the current Info.</summary>
+    /// <summary>
+    /// The template of an absolute level number counted through all sets; it becomes the current Info. Numbers run
+    /// from 1 to TotalLevels: one below is taken as the first level, one above as the last (a developer typing any
+    /// number into the level select never stops the game).
+    /// </summary>
     public LevelInfo? GetInfo(int level)
     {
         var sets = _settings.sets;
@@ -94,10 +98,7 @@ public sealed class LevelsManager : IInitializable
         {
             return null;
         }
-        if (level < 1 || level > TotalLevels)
-        {
-            throw new ArgumentOutOfRangeException(nameof(level), level, $"Level numbers run from 1 to {TotalLevels}.");
-        }
+        level = Math.Clamp(level, 1, TotalLevels);
         var index = 0;
         while (level > sets[index].levels.Length)
         {
@@ -129,7 +130,7 @@ public sealed class LevelsManager : IInitializable
             default:
                 if (saved < 1)
                 {
-                    KeyValueStore.Current.KeepAside($"the saved level number {saved} is below 1; play starts at level 1");
+                    KeyValueStore.Current.KeepAside($"the saved level number {saved} under \"{LevelKey}\" is below 1; play starts at level 1");
                     return 1;
                 }
                 return saved;

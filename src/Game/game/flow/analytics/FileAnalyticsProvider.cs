@@ -57,7 +57,8 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
 #pragma warning restore RS0030
             });
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Never waits on a FIFO or device someone left in the file's place.
+            using var stream = AppendOnlyFile.Open(_path);
             var bytes = Encoding.UTF8.GetBytes(json + "\n");
             stream.Write(bytes);
             stream.Flush(true);
