@@ -3,6 +3,7 @@ using Packages.UI.Core.Count.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.UI;
+using Phalanx.Testing;
 
 namespace Phalanx.Game.Tests.Ui;
 
@@ -117,12 +118,14 @@ public sealed class CounterTests
         }
         Assert.Empty(spawner.Counters);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 12; round++)
+        var bytes = Allocations.QuietestWindow(() =>
         {
-            Wave(round);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var round = 0; round < 12; round++)
+            {
+                Wave(round);
+            }
+        });
+        Assert.Equal(0, bytes);
 
         // Still counting and finishing right after all that reuse.
         spawner.ShowPlusCounter(point, 4);

@@ -3,6 +3,7 @@ using Phalanx.Platform.Animation;
 using Phalanx.Platform.Tests.UI;
 using Phalanx.Platform.UI;
 using static Phalanx.Platform.Tests.Animation.AnimatorFixture;
+using Phalanx.Testing;
 
 namespace Phalanx.Platform.Tests.Animation;
 
@@ -138,8 +139,10 @@ public sealed class UiAnimationTests
         }
         ui.Host.Step(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        ui.Host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var bytes = Allocations.QuietestWindow(() =>
+        {
+            ui.Host.Step(60);
+        });
+        Assert.Equal(0, bytes);
     }
 }

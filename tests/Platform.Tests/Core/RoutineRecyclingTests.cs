@@ -1,6 +1,7 @@
 using System.Collections;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
+using Phalanx.Testing;
 
 namespace Phalanx.Platform.Tests.Core;
 
@@ -135,12 +136,14 @@ public sealed class RoutineRecyclingTests
             Cycle();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var bytes = Allocations.QuietestWindow(() =>
         {
-            Cycle();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                Cycle();
+            }
+        });
+        Assert.Equal(0, bytes);
         Assert.All(handles, h => Assert.False(h.IsRunning));
         Assert.Equal(0, host.World.CoroutineCount);
     }

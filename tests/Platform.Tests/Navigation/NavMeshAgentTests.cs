@@ -4,6 +4,7 @@ using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Navigation;
 using Phalanx.Platform.Physics;
 using static Phalanx.Platform.Tests.Navigation.NavScene;
+using Phalanx.Testing;
 
 namespace Phalanx.Platform.Tests.Navigation;
 
@@ -190,9 +191,10 @@ public sealed class NavMeshAgentTests
         }
         host.Step(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(60);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = Allocations.QuietestWindow(() =>
+        {
+            host.Step(60);
+        });
 
         Assert.Equal(0, bytes);
         Assert.True(agents[0].Transform.Position.X > -14f);

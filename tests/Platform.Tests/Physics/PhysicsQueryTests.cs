@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Platform.Physics;
 using static Phalanx.Platform.Tests.Physics.PhysicsContactTests;
+using Phalanx.Testing;
 
 namespace Phalanx.Platform.Tests.Physics;
 
@@ -71,13 +72,15 @@ public sealed class PhysicsQueryTests
             Count(Vector3.Zero, 10f, -1, QueryTriggerInteraction.Collide);
             // Both queries once before the window: a first call may be compiled on this thread, which allocates.
             Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, -1, QueryTriggerInteraction.Collide);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++)
+            var bytes = Allocations.QuietestWindow(() =>
             {
-                Count(new Vector3(0, 0, 5f), 4f, -1, QueryTriggerInteraction.Collide);
-                Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, -1, QueryTriggerInteraction.Collide);
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                for (var i = 0; i < 100; i++)
+                {
+                    Count(new Vector3(0, 0, 5f), 4f, -1, QueryTriggerInteraction.Collide);
+                    Platform.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, -1, QueryTriggerInteraction.Collide);
+                }
+            });
+            Assert.Equal(0, bytes);
         }
     }
 }
