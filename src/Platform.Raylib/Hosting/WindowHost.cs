@@ -5,34 +5,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Phalanx.Platform.Raylib.Hosting;
 
-/// <summary>Options of the desktop window.</summary>
-public sealed record WindowOptions
-{
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
-    /// <summary>The window's title; the application names itself.</summary>
-    public string Title { get; init; } = "";
-    public bool Fullscreen { get; init; }
-    public bool Msaa { get; init; }
-
-    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
-    public int MaxFrames { get; init; }
-
-    /// <summary>Save the last frame as a PNG here before closing.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>F12 screenshots go to a <c>screenshots</c> folder in here; null: the working folder.</summary>
-    public string? DataFolder { get; init; }
-
-    /// <summary>A PNG the window shows as its icon (null: the system's default icon).</summary>
-    public string? IconPath { get; init; }
-}
-
 /// <summary>
 /// Runs a world in a resizable desktop window: one frame of the world per drawn frame, at the world's target
 /// frame rate. Closing the window ends the run normally.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private bool _open;
@@ -291,69 +268,6 @@ public sealed class WindowHost : IDisposable
         ? "-- ms  -- fps"
         : FormattableString.Invariant($"{meanSeconds * 1000f:0.0} ms  {1f / meanSeconds:0} fps");
 
-    // The window library has already written its own F12 screenshot (numbered from 000, one per press) into the
-    // start-up folder when the key shows as pressed here; the game's one goes into the data folder only.
-    private void RemoveLibraryScreenshot()
-    {
-        var path = Path.Combine(_libraryShotFolder, FormattableString.Invariant($"screenshot{_libraryShots:000}.png"));
-        _libraryShots++;
-        try
-        {
-            var info = new FileInfo(path);
-            // Host code: the file's age is wall-clock time; an older file of that name is the player's and stays.
-#pragma warning disable RS0030
-            var age = DateTime.UtcNow - info.LastWriteTimeUtc;
-#pragma warning restore RS0030
-            if (info.Exists && age.TotalSeconds < 5)
-            {
-                info.Delete();
-            }
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
-    /// <summary>Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created).</summary>
-    public static void SaveScreenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        // Written to a new file of this process's own and renamed over the target, so whatever stands at the target
-        // (a FIFO, a link) is replaced, never opened; the library picks the format from the ".png" ending.
-        var temp = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-        // Drawing is batched: flush it so the read sees this frame.
-        Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
-        try
-        {
-            if (!RL.ExportImage(image, temp))
-            {
-                throw new IOException($"Can't write the screenshot to {full}.");
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-            if (File.Exists(temp))
-            {
-                try
-                {
-                    File.Delete(temp);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // Left behind under a hidden name; it hides nothing.
-                }
-            }
-        }
-    }
-
     private static void SetIcon(string? path)
     {
         if (path is null)
@@ -376,19 +290,6 @@ public sealed class WindowHost : IDisposable
         finally
         {
             RL.UnloadImage(image);
-        }
-    }
-
-    private string NextScreenshotPath()
-    {
-        var folder = Path.Combine(_options.DataFolder ?? Environment.CurrentDirectory, "screenshots");
-        for (var i = 1; ; i++)
-        {
-            var path = Path.Combine(folder, FormattableString.Invariant($"screenshot-{i:0000}.png"));
-            if (!File.Exists(path))
-            {
-                return path;
-            }
         }
     }
 
