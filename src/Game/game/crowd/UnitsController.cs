@@ -212,7 +212,11 @@ public abstract class UnitsController : Behaviour
         _transform.Position = Vector3.Zero;
         _transformation.Reset();
         _transformation.Transform(units);
+        _spawner.Reserve(UnitsToCome());
     }
+
+    /// <summary>Units this crowd may still gain in the level ahead; the pool is filled with that many at a reset.</summary>
+    protected virtual int UnitsToCome() => 0;
 
     /// <summary>Parks the dead units.</summary>
     public void ClearDead()
