@@ -212,10 +212,15 @@ public abstract class UnitsController : Behaviour
         _transform.Position = Vector3.Zero;
         _transformation.Reset();
         _transformation.Transform(units);
-        _spawner.Reserve(UnitsToCome());
     }
 
-    /// <summary>Units this crowd may still gain in the level ahead; the pool is filled with that many at a reset.</summary>
+    /// <summary>
+    /// Fills the pool with the units this crowd may still gain in the level ahead, so no unit is copied during the
+    /// run; called as the run starts.
+    /// </summary>
+    public void ReserveUnits() => _spawner.Reserve(UnitsToCome());
+
+    /// <summary>Units this crowd may still gain in the level ahead.</summary>
     protected virtual int UnitsToCome() => 0;
 
     /// <summary>Parks the dead units.</summary>
