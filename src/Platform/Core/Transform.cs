@@ -20,7 +20,27 @@ public sealed partial class Transform : Component
     /// Set whenever the world pose may have changed; only the physics layer clears it, so it can skip bodies whose
     /// transforms nobody touched since the last step.
     /// </summary>
-    internal bool PoseChanged = true;
+    internal bool PoseChanged
+    {
+        get => _poseChanged;
+        set
+        {
+            _poseChanged = value;
+            if (!value && _parent is not null)
+            {
+                _parent._childrenQuiet = false;
+            }
+        }
+    }
+
+    private bool _poseChanged = true;
+
+    /// <summary>
+    /// Every child is already stale and flagged as changed, so marking this transform need not visit them: a crowd's
+    /// root moving each step then touches its units' roots, not every bone below them. Cleared when a child is
+    /// recomputed, loses its flag or is added.
+    /// </summary>
+    private bool _childrenQuiet;
 
     /// <summary>
     /// Told each time <see cref="PoseChanged"/> goes from clear to set, so the physics layer visits only the bodies
@@ -236,9 +256,9 @@ public sealed partial class Transform : Component
     {
         // Before the early return: the physics layer clears the flag of a transform it wrote without reading it back,
         // which leaves that transform stale but unflagged.
-        if (!PoseChanged)
+        if (!_poseChanged)
         {
-            PoseChanged = true;
+            _poseChanged = true;
             PoseListener?.OnPoseChanged(this);
         }
         if (_dirty)
@@ -247,10 +267,15 @@ public sealed partial class Transform : Component
         }
         _dirty = true;
         _inverseDirty = true;
+        if (_childrenQuiet)
+        {
+            return;
+        }
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();
         }
+        _childrenQuiet = true;
     }
 
     private void EnsureWorld()
@@ -276,5 +301,9 @@ public sealed partial class Transform : Component
         }
         _dirty = false;
         _inverseDirty = true;
+        if (_parent is not null)
+        {
+            _parent._childrenQuiet = false;
+        }
     }
 }

@@ -18,6 +18,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override Vector4 GeometryKey => new(size, 0f);
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = Vector3.Abs(size * scale);

@@ -42,6 +42,8 @@ public sealed class CapsuleCollider : Collider
         _ => Quaternion.Identity,
     };
 
+    internal override Vector4 GeometryKey => new(radius, height, direction, 0f);
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         var s = Vector3.Abs(scale);

@@ -23,6 +23,12 @@ public abstract class Collider : Component
     internal ColliderShape? _shape;
     internal Rigidbody? _attached;
 
+    /// <summary>
+    /// The shape this collider last had, kept when it left the simulation: switched on again on the same body at the
+    /// same place and size (a pooled ragdoll's bones), it is added back instead of built anew.
+    /// </summary>
+    internal ColliderShape? _spare;
+
     public bool Enabled
     {
         get => enabled;
@@ -69,6 +75,9 @@ public abstract class Collider : Component
 
     /// <summary>Builds the physics shape for the given world scale, centred at the shape's own origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>The collider's own size values that <see cref="CreateShape"/> reads, to tell whether a kept shape still fits.</summary>
+    internal abstract Vector4 GeometryKey { get; }
 
     internal Rigidbody? FindRigidbody()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -42,9 +43,29 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The body is simulated (not kinematic, not static).</summary>
     public bool Dynamic;
 
+    /// <summary>What the shape was built from, compared before a kept shape is added back.</summary>
+    public ShapeSource Source;
+
+    /// <summary>The contact stamp when the shape left the simulation; it may come back once a later step saw it gone.</summary>
+    public int RetiredStamp;
+
     public void RefreshFilterData()
     {
         Layer = _object.Layer;
         Dynamic = Body.IsDynamic;
     }
+}
+
+/// <summary>The inputs a collider's shape is built from: its size values, world scale and place on its body.</summary>
+internal readonly record struct ShapeSource(Vector4 Geometry, Vector3 Scale, Vector3 Position, Quaternion Rotation, bool Trigger)
+{
+    /// <summary>
+    /// The same shape within rounding: the place is worked out from world poses, which differ in the last bits from
+    /// one moment to the next even when the collider never moved on its body.
+    /// </summary>
+    public bool Fits(in ShapeSource other) =>
+        Geometry == other.Geometry && Trigger == other.Trigger
+        && Vector3.DistanceSquared(Scale, other.Scale) <= 1e-10f * MathF.Max(1f, Scale.LengthSquared())
+        && Vector3.DistanceSquared(Position, other.Position) <= 1e-10f * MathF.Max(1f, Position.LengthSquared())
+        && MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) >= 1f - 1e-6f;
 }

@@ -39,6 +39,9 @@ internal sealed class PhysicsBody : IPoseListener
 
     public readonly List<ColliderShape> Shapes = new();
 
+    /// <summary>Shapes built ahead for its switched-off colliders; <see cref="Shapes"/> keeps room for them.</summary>
+    public int PreparedShapes;
+
     /// <summary>Keys of contact pairs set aside while this body sleeps; they come back when it wakes.</summary>
     public readonly List<long> Parked = new();
 

@@ -23,6 +23,10 @@ public sealed partial class PhysicsWorld
                 if (c.FindRigidbody() == rb)
                 {
                     RefreshCollider(c);
+                    if (c._shape is null && !c.enabled)
+                    {
+                        PrepareShape(c, rb._body!);
+                    }
                 }
             }
             if (rb._body is { Shapes.Count: 0 } bare && rb.isKinematic && !ExactPoseSync)
@@ -171,17 +175,26 @@ public sealed partial class PhysicsWorld
             AddBody(body);
             NoteStaticChange(c.Transform);
         }
-        var bodyRot = body.Owner.Rotation;
-        var inv = Quaternion.Inverse(bodyRot);
-        var worldCenter = c.Transform.TransformPoint(c.center);
-        var localPos = Vector3.Transform(worldCenter - body.Owner.Position, inv);
-        var localRot = inv * c.Transform.Rotation;
-        if (c is CapsuleCollider capsule)
+        var (localPos, localRot) = ShapePlace(c, body);
+        var scale = c.Transform.LossyScale;
+        var source = new ShapeSource(c.GeometryKey, scale, localPos, localRot, c.isTrigger);
+        var spare = c._spare;
+        c._spare = null;
+        ColliderShape shape;
+        // A kept shape comes back only after a step has ended the pairs it had, so no pair outlives its removal.
+        if (spare is not null && spare.Body == body && body.Registered && spare.Source.Fits(source) && spare.RetiredStamp != _stamp)
         {
-            localRot *= capsule.AxisRotation;
+            shape = spare;
+            shape.RefreshFilterData();
         }
-        var inner = c.CreateShape(c.Transform.LossyScale);
-        var shape = new ColliderShape(c, inner, J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body);
+        else
+        {
+            var inner = c.CreateShape(scale);
+            shape = new ColliderShape(c, inner, J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body)
+            {
+                Source = source,
+            };
+        }
         if (body.Stale)
         {
             body.Teleport(); // left behind while it had no shape
@@ -193,6 +206,49 @@ public sealed partial class PhysicsWorld
         c._attached = body.Component;
     }
 
+    /// <summary>
+    /// Builds the shape of a switched-off collider of <paramref name="body"/> ahead and keeps it, so switching it on
+    /// (a ragdoll's bones at a death) adds it without building anything.
+    /// </summary>
+    private void PrepareShape(Collider c, PhysicsBody body)
+    {
+        if (c._spare is { } kept && kept.Body == body || c.GameObject.World is null || c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        var (localPos, localRot) = ShapePlace(c, body);
+        var scale = c.Transform.LossyScale;
+        var shape = new ColliderShape(c, c.CreateShape(scale), J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body)
+        {
+            Source = new ShapeSource(c.GeometryKey, scale, localPos, localRot, c.isTrigger),
+            RetiredStamp = _stamp - 1, // it never had a pair
+        };
+        if (body.Body.Shapes.Count == 0)
+        {
+            // In and out once, so the body's own shape list has room for it before the moment it is switched on.
+            var awake = body.Body.IsActive;
+            body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Body.SetActivationState(awake);
+        }
+        body.Shapes.EnsureCapacity(body.Shapes.Count + ++body.PreparedShapes);
+        c._spare = shape;
+    }
+
+    /// <summary>Where a collider's shape sits in its body owner's frame.</summary>
+    private static (Vector3 Position, Quaternion Rotation) ShapePlace(Collider c, PhysicsBody body)
+    {
+        var inv = Quaternion.Inverse(body.Owner.Rotation);
+        var worldCenter = c.Transform.TransformPoint(c.center);
+        var localPos = Vector3.Transform(worldCenter - body.Owner.Position, inv);
+        var localRot = inv * c.Transform.Rotation;
+        if (c is CapsuleCollider capsule)
+        {
+            localRot *= capsule.AxisRotation;
+        }
+        return (localPos, localRot);
+    }
+
     internal void RemoveCollider(Collider c)
     {
         var shape = c._shape;
@@ -202,6 +258,8 @@ public sealed partial class PhysicsWorld
         }
         c._shape = null;
         c._attached = null;
+        c._spare = shape;
+        shape.RetiredStamp = _stamp;
         UnparkShape(shape);
         var body = shape.Body;
         body.Shapes.Remove(shape);

@@ -85,8 +85,8 @@ public sealed partial class PhysicsWorld
             if (follows && body.Shapes.Count == 0)
             {
                 // Nothing can meet it: not read, not written, not woken until it gains a shape or turns simulated.
+                // Its transform keeps its changed flag, so moves below a crowd are not reported again step by step.
                 body.Stale = true;
-                t.PoseChanged = false;
                 continue;
             }
             var pos = t.Position;

@@ -86,6 +86,86 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void Descendants_follow_every_move_of_an_ancestor_whatever_was_read_in_between()
+    {
+        // root -> a -> (b -> g, c): moves of the root with different parts of the tree read (and so recomputed)
+        // between them, then a transform attached under a parent whose children were all stale.
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").Transform;
+        var a = Child("a", root, new Vector3(1, 0, 0));
+        var b = Child("b", a, new Vector3(0, 1, 0));
+        var g = Child("g", b, new Vector3(0, 0, 1));
+        var c = Child("c", a, new Vector3(0, 2, 0));
+
+        for (var step = 1; step <= 6; step++)
+        {
+            root.Position = new Vector3(0, 0, 10 * step);
+            switch (step % 3)
+            {
+                case 0:
+                    Near(new Vector3(1, 1, 10 * step + 1), g.Position);
+                    break;
+                case 1:
+                    Near(new Vector3(1, 2, 10 * step), c.Position);
+                    break;
+            }
+        }
+        root.Position = new Vector3(0, 0, 100);
+        Near(new Vector3(1, 1, 101), g.Position);
+        Near(new Vector3(1, 2, 100), c.Position);
+        Near(new Vector3(1, 1, 100), b.Position);
+
+        var late = Child("late", b, new Vector3(0, 0, 2));
+        Near(new Vector3(1, 1, 102), late.Position);
+        root.Position = new Vector3(0, 0, 200);
+        a.LocalPosition = new Vector3(2, 0, 0);
+        Near(new Vector3(2, 1, 202), late.Position);
+        Near(new Vector3(2, 1, 201), g.Position);
+
+        static Transform Child(string name, Transform parent, Vector3 local)
+        {
+            var t = new GameObject(name).Transform;
+            t.SetParent(parent, false);
+            t.LocalPosition = local;
+            return t;
+        }
+    }
+
+    [Fact]
+    public void A_pose_listener_below_a_moving_parent_hears_again_once_its_change_was_taken()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").Transform;
+        var a = new GameObject("a").Transform;
+        a.SetParent(root, false);
+        var b = new GameObject("b").Transform;
+        b.SetParent(a, false);
+        var listener = new CountingListener();
+        b.PoseListener = listener;
+        _ = b.Position;
+        b.PoseChanged = false;
+
+        root.Position = Vector3.UnitX;
+        Assert.Equal(1, listener.Heard);
+        root.Position = Vector3.UnitY; // not taken yet: nothing new to hear
+        Assert.Equal(1, listener.Heard);
+
+        // Only the middle is read; the listener's change is taken without reading its pose, as the physics layer does.
+        _ = a.Position;
+        b.PoseChanged = false;
+        root.Position = Vector3.UnitZ;
+        Assert.Equal(2, listener.Heard);
+        Near(Vector3.UnitZ, b.Position);
+    }
+
+    private sealed class CountingListener : IPoseListener
+    {
+        public int Heard;
+
+        public void OnPoseChanged(Transform transform) => Heard++;
+    }
+
+    [Fact]
     public void SetParent_keeps_the_world_pose_or_the_local_values()
     {
         using var host = new HeadlessHost();

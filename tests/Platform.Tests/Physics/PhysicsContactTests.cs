@@ -117,6 +117,51 @@ public sealed class PhysicsContactTests
         Assert.Equal(0, moverLog.enters);
     }
 
+    [Theory]
+    [InlineData(false)] // the collider was on, then switched off
+    [InlineData(true)]  // switched off from the start, as a ragdoll's bones are
+    public void A_collider_switched_back_on_reports_as_a_new_one_and_builds_nothing(bool offFromStart)
+    {
+        using var host = NewHost();
+        var zone = Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        var bone = new GameObject("bone");
+        bone.SetActive(false);
+        bone.Transform.Position = new Vector3(0, 1, 0);
+        bone.AddComponent<Rigidbody>().IsKinematic = true;
+        var box = bone.AddComponent<BoxCollider>();
+        box.Enabled = !offFromStart;
+        bone.SetActive(true);
+        host.Step(2);
+        Assert.Equal(offFromStart ? 0 : 1, zoneLog.enters);
+        box.Enabled = false;
+        host.Step();
+        Assert.Equal(offFromStart ? 0 : 1, zoneLog.exits);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        box.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step(2);
+        Assert.Equal(offFromStart ? 1 : 2, zoneLog.enters);
+
+        // Off and on between two steps: the pair ends and begins again, as with any removed and added collider.
+        box.Enabled = false;
+        box.Enabled = true;
+        host.Step(2);
+        Assert.Equal(offFromStart ? 1 : 2, zoneLog.exits);
+        Assert.Equal(offFromStart ? 2 : 3, zoneLog.enters);
+
+        // A size changed while off is not lost to the kept shape.
+        box.Enabled = false;
+        host.Step();
+        box.size = new Vector3(12, 1, 1);
+        box.Enabled = true;
+        host.Step();
+        var physics = PhysicsWorld.For(host.World);
+        Assert.True(physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.Same(box, hit.Collider);
+    }
+
     [Fact]
     public void Sleeping_body_in_trigger_gives_no_false_exit_and_removed_collider_exits()
     {

@@ -21,6 +21,17 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
             ? FormattableString.Invariant($"the player's crowd runs forward: its UnitsMove speed {move.Speed:G} must be above 0")
             : null;
 
+    /// <summary>Every neutral unit of the level ahead brings <see cref="spawnCount"/> more.</summary>
+    protected override int UnitsToCome()
+    {
+        var picks = 0;
+        foreach (var pick in GameObject.World!.FindObjectsOfType<PickUnit>())
+        {
+            picks += pick.IsPicked ? 0 : 1;
+        }
+        return picks * spawnCount;
+    }
+
     public void ActivateControls() => InputHandler.OnDrag += _dragHandler;
 
     public void DeactivateControls() => InputHandler.OnDrag -= _dragHandler;

@@ -214,6 +214,15 @@ public abstract class UnitsController : Behaviour
         _transformation.Transform(units);
     }
 
+    /// <summary>
+    /// Fills the pool with the units this crowd may still gain in the level ahead, so no unit is copied during the
+    /// run; called as the run starts.
+    /// </summary>
+    public void ReserveUnits() => _spawner.Reserve(UnitsToCome());
+
+    /// <summary>Units this crowd may still gain in the level ahead.</summary>
+    protected virtual int UnitsToCome() => 0;
+
     /// <summary>Parks the dead units.</summary>
     public void ClearDead()
     {

@@ -13,6 +13,20 @@ public sealed class UnitsSpawner : Behaviour
     /// <summary>Parent of the crowd's units; formation positions are local to it.</summary>
     public Transform? container;
 
+    /// <summary>
+    /// Parks copies in the pool until it holds <paramref name="count"/> units, so the spawns to come pop them instead
+    /// of copying the template in the middle of a run.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        var pool = PoolManager.Instance!;
+        var missing = count - pool.CountParked(unit!.Group);
+        if (missing > 0)
+        {
+            pool.Load(unit, missing, container);
+        }
+    }
+
     public Unit Spawn()
     {
         var made = PoolManager.Instance!.PopOrCreate(unit!, container);

@@ -29,6 +29,7 @@ public sealed class GameplayController : Behaviour
 
     public void Activate()
     {
+        _playerUnits.ReserveUnits();
         _playerUnits.ActivateControls();
         _playerUnits.StartMove();
         _camera.StartFollow();
