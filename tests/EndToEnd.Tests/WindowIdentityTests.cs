@@ -39,7 +39,7 @@ public sealed partial class WindowIdentityTests
         using var game = ChildProcess.StartDotnet(Executable, ["--frames", "3600", "--data-dir", root.File("data")]);
         try
         {
-            var window = WaitForWindow(xwininfo!, AppIdentity.Name, game);
+            var window = WaitForWindow(xwininfo!, xprop!, AppIdentity.Name, game);
 
             // The window is titled as it opens and gets its icon a moment later: wait for the property.
             var values = ChildProcess.Run(xprop!, ["-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "=$0+", "_NET_WM_ICON"]);
@@ -78,8 +78,11 @@ public sealed partial class WindowIdentityTests
         static uint Byte(float channel) => (uint)Math.Clamp(channel * 255f + 0.5f, 0f, 255f);
     }
 
-    /// <summary>The id of the top-level window titled <paramref name="title"/>, once the game has opened it.</summary>
-    private static string WaitForWindow(string xwininfo, string title, Process game)
+    /// <summary>
+    /// The id of the top-level window titled <paramref name="title"/> that belongs to <paramref name="game"/>, once
+    /// it has opened it (other tests may run the game at the same time, in windows of the same title).
+    /// </summary>
+    private static string WaitForWindow(string xwininfo, string xprop, string title, Process game)
     {
         var clock = Stopwatch.StartNew();
         var last = string.Empty;
@@ -87,14 +90,18 @@ public sealed partial class WindowIdentityTests
         {
             Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)} before its window was found");
             last = ChildProcess.Run(xwininfo, ["-root", "-children"]).Output;
-            var match = Regex.Match(last, $@"^\s*(0x[0-9a-f]+) ""{Regex.Escape(title)}""", RegexOptions.Multiline);
-            if (match.Success)
+            foreach (Match match in Regex.Matches(last, $@"^\s*(0x[0-9a-f]+) ""{Regex.Escape(title)}""", RegexOptions.Multiline))
             {
-                return match.Groups[1].Value;
+                var window = match.Groups[1].Value;
+                var pid = ChildProcess.Run(xprop, ["-id", window, "_NET_WM_PID"]).Output;
+                if (Regex.Match(pid, @"=\s*(\d+)") is { Success: true } owner && owner.Groups[1].Value == game.Id.ToString(CultureInfo.InvariantCulture))
+                {
+                    return window;
+                }
             }
             Thread.Sleep(200);
         }
-        throw new Xunit.Sdk.XunitException($"No window titled '{title}' appeared:\n{last}");
+        throw new Xunit.Sdk.XunitException($"No window titled '{title}' of process {game.Id} appeared:\n{last}");
     }
 
     [GeneratedRegex(@"<Version>\s*([^<\s]+)\s*</Version>")]

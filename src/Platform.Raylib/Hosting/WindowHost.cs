@@ -70,6 +70,11 @@ public sealed partial class WindowHost : IDisposable
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!RL.IsWindowReady())
+        {
+            // The window library carries on without a window and crashes at the first frame: stop here instead.
+            throw new InvalidOperationException("The window could not be opened: the display refused it (see the GLFW warning above).");
+        }
         // Escape is handled in Frame, so the close goes through the same path as the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
         SetIcon(_options.IconPath);

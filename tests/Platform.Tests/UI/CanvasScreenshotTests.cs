@@ -116,6 +116,8 @@ public sealed class CanvasScreenshotTests
     /// Runs the driver under its own virtual screen when xvfb-run exists (a 1080 x 1920 window fits there),
     /// else on the current display; skips the test with the reason when neither is available.
     /// </summary>
+    private static int s_servers;
+
     private void RunDriver(int width, int height, string png)
     {
         var driver = typeof(UiTestScene).Assembly.Location;
@@ -123,7 +125,10 @@ public sealed class CanvasScreenshotTests
         ProcessResult run;
         if (ChildProcess.FindOnPath("xvfb-run") is { } xvfb)
         {
-            run = ChildProcess.Run(xvfb, ["-a", "-s", "-screen 0 1200x2000x24", "dotnet", driver, .. size]);
+            // Each run starts its search for a free display at a number of its own: two servers picked by
+            // "-a" from the same number at once (this test's cases, another test process) can race for it.
+            var server = 1000 + Environment.ProcessId % 15000 * 2 + Interlocked.Increment(ref s_servers) % 2;
+            run = ChildProcess.Run(xvfb, ["-a", "-n", server.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1200x2000x24", "dotnet", driver, .. size]);
         }
         else
         {
