@@ -228,50 +228,19 @@ internal sealed class BakedCurve
     {
         if (_pos.Length > 0)
         {
-            var i = Find(_posTimes, t, out var f);
+            var i = KeyIndex.Find(_posTimes, t, out var f);
             position = f <= 0f ? _pos[i] : Vector3.Lerp(_pos[i], _pos[i + 1], f);
         }
         if (_rot.Length > 0)
         {
-            var i = Find(_rotTimes, t, out var f);
+            var i = KeyIndex.Find(_rotTimes, t, out var f);
             rotation = f <= 0f ? _rot[i] : Quaternion.Slerp(_rot[i], _rot[i + 1], f);
         }
         if (_scale.Length > 0)
         {
-            var i = Find(_scaleTimes, t, out var f);
+            var i = KeyIndex.Find(_scaleTimes, t, out var f);
             scale = f <= 0f ? _scale[i] : Vector3.Lerp(_scale[i], _scale[i + 1], f);
         }
         return Channels;
-    }
-
-    /// <summary>The key at or before <paramref name="t"/> and the fraction towards the next one (0 when clamped).</summary>
-    private static int Find(float[] times, float t, out float fraction)
-    {
-        fraction = 0f;
-        if (t <= times[0])
-        {
-            return 0;
-        }
-        var last = times.Length - 1;
-        if (t >= times[last])
-        {
-            return last;
-        }
-        int lo = 0, hi = last;
-        while (hi - lo > 1)
-        {
-            var mid = (lo + hi) >> 1;
-            if (times[mid] <= t)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-        var span = times[hi] - times[lo];
-        fraction = span > 0f ? (t - times[lo]) / span : 0f;
-        return lo;
     }
 }
