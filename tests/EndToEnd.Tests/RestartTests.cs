@@ -23,17 +23,11 @@ public sealed class RestartTests
         // A new process on the same folder starts with the saved level: its first run is tracked under that number.
         var second = Phalanx(assets, data, "--headless", "--autoplay", "--frames", "120");
         Assert.True(second.Code == 0, second.Output);
-        // The scene's analytics provider writes either the data folder's event file or the console.
+        // The scene's analytics provider writes the data folder's event file as JSON lines.
         var events = Path.Combine(data, "analytics.jsonl");
-        if (File.Exists(events))
-        {
-            Assert.Contains($"\"event\":\"Started\",\"level\":{level}", File.ReadAllLines(events)[^1]);
-        }
-        else
-        {
-            Assert.Contains($"Started level {level}", second.Output);
-            Assert.DoesNotContain("Started level 1\n", second.Output);
-        }
+        Assert.True(File.Exists(events), $"no {events}: {string.Join(", ", Directory.GetFiles(data).Select(Path.GetFileName))}");
+        Assert.Contains($"\"event\":\"Started\",\"level\":{level}", File.ReadAllLines(events)[^1]);
+        Assert.DoesNotContain("Started level 1\n", second.Output);
     }
 
     /// <summary>The asset folder with the game scene: the real one when it is there, else the play scene in its place.</summary>
