@@ -128,6 +128,34 @@ public sealed class WorldIsolationTests : IDisposable
     }
 
     [Fact]
+    public void A_class_wide_event_keeps_its_handlers_per_world_and_removes_the_last_equal_one()
+    {
+        using var a = new HeadlessHost();
+        using var b = new HeadlessHost();
+        var heard = new List<string>();
+        Action<string> one = x => heard.Add("one " + x);
+        Action<string> two = x => heard.Add("two " + x);
+
+        a.World.MakeCurrent();
+        WorldEvent<Marker, Action<string>>.Add(one);
+        WorldEvent<Marker, Action<string>>.Add(two);
+        WorldEvent<Marker, Action<string>>.Add(one);
+        b.World.MakeCurrent();
+        WorldEvent<Marker, Action<string>>.Remove(one);
+        Assert.Null(WorldEvent<Marker, Action<string>>.Of(b.World));
+        Assert.Null(WorldEvent<Marker, Action<string>>.Of(null));
+
+        WorldEvent<Marker, Action<string>>.Of(a.World)!.Invoke("a");
+        Assert.Equal(["one a", "two a", "one a"], heard);
+
+        heard.Clear();
+        a.World.MakeCurrent();
+        WorldEvent<Marker, Action<string>>.Remove(one);
+        WorldEvent<Marker, Action<string>>.Of(a.World)!.Invoke("a");
+        Assert.Equal(["one a", "two a"], heard);
+    }
+
+    [Fact]
     public void The_shared_primitive_meshes_are_read_only()
     {
         var shared = Mesh.Get(PrimitiveMesh.Quad);

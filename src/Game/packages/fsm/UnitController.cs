@@ -31,26 +31,14 @@ public sealed class UnitController : PoolObject
 
     public static event Action? OnWin
     {
-        add => Listeners.For(World.Current).OnWin += value;
-        remove
-        {
-            if (World.CurrentOrNull?.GetService<Listeners>() is { } listeners)
-            {
-                listeners.OnWin -= value;
-            }
-        }
+        add => WorldEvent<WinTag, Action>.Add(value);
+        remove => WorldEvent<WinTag, Action>.Remove(value);
     }
 
     public static event Action? OnLose
     {
-        add => Listeners.For(World.Current).OnLose += value;
-        remove
-        {
-            if (World.CurrentOrNull?.GetService<Listeners>() is { } listeners)
-            {
-                listeners.OnLose -= value;
-            }
-        }
+        add => WorldEvent<LoseTag, Action>.Add(value);
+        remove => WorldEvent<LoseTag, Action>.Remove(value);
     }
 
     public StateMachine StateMachine { get; private set; } = null!;
@@ -118,9 +106,9 @@ public sealed class UnitController : PoolObject
         Move.Activate(false);
     }
 
-    public void CallOnWin() => Listeners.Of(GameObject.World)?.OnWin?.Invoke();
+    public void CallOnWin() => WorldEvent<WinTag, Action>.Of(GameObject.World)?.Invoke();
 
-    public void CallOnLose() => Listeners.Of(GameObject.World)?.OnLose?.Invoke();
+    public void CallOnLose() => WorldEvent<LoseTag, Action>.Of(GameObject.World)?.Invoke();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -146,14 +134,8 @@ public sealed class UnitController : PoolObject
     private T Require<T>(T? component, string what) where T : class =>
         component ?? throw new InvalidOperationException($"'{Name}': a state-machine unit needs a {what}.");
 
-    /// <summary>One world's handlers of the class-wide events, so two worlds never hear each other.</summary>
-    private sealed class Listeners
-    {
-        public Action? OnWin;
-        public Action? OnLose;
+    // The names of the two class-wide events among the world's event lists.
+    private abstract class WinTag;
 
-        public static Listeners For(World world) => world.GetOrAddService(static _ => new Listeners());
-
-        public static Listeners? Of(World? world) => world?.GetService<Listeners>();
-    }
+    private abstract class LoseTag;
 }

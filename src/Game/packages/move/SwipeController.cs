@@ -18,14 +18,8 @@ public sealed class SwipeController : Behaviour
     /// </summary>
     public static event Action<(int X, int Y)>? Swiped
     {
-        add => Handlers.For(World.Current).Swiped += value;
-        remove
-        {
-            if (World.CurrentOrNull?.GetService<Handlers>() is { } h)
-            {
-                h.Swiped -= value;
-            }
-        }
+        add => WorldEvent<SwipeController, Action<(int X, int Y)>>.Add(value);
+        remove => WorldEvent<SwipeController, Action<(int X, int Y)>>.Remove(value);
     }
 
     public IPointerSource Pointer
@@ -48,7 +42,7 @@ public sealed class SwipeController : Behaviour
             var delta = new Vector2(p.X, p.Y) - _startPosition;
             if (delta.Length() > minDistance)
             {
-                Handlers.For(GameObject.World ?? World.Current).Swiped?.Invoke(GetSwipeDirection(delta));
+                WorldEvent<SwipeController, Action<(int X, int Y)>>.Of(GameObject.World ?? World.Current)?.Invoke(GetSwipeDirection(delta));
             }
         }
     }
@@ -60,13 +54,5 @@ public sealed class SwipeController : Behaviour
             return delta.X > 0f ? (1, 0) : (-1, 0);
         }
         return delta.Y > 0f ? (0, 1) : (0, -1);
-    }
-
-    /// <summary>One world's swipe handlers.</summary>
-    private sealed class Handlers
-    {
-        public Action<(int X, int Y)>? Swiped { get; set; }
-
-        public static Handlers For(World world) => world.GetOrAddService(static _ => new Handlers());
     }
 }

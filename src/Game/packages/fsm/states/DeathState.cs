@@ -8,14 +8,8 @@ public sealed class DeathState : StateMachineState
 {
     public static event Action<UnitController>? OnEnter
     {
-        add => Listeners.For(World.Current).OnEnter += value;
-        remove
-        {
-            if (World.CurrentOrNull?.GetService<Listeners>() is { } listeners)
-            {
-                listeners.OnEnter -= value;
-            }
-        }
+        add => WorldEvent<DeathState, Action<UnitController>>.Add(value);
+        remove => WorldEvent<DeathState, Action<UnitController>>.Remove(value);
     }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
@@ -27,16 +21,6 @@ public sealed class DeathState : StateMachineState
         }
         var painter = Controller.Painter;
         painter.StartCoroutine(painter.PaintWaiter());
-        Listeners.Of(Controller.GameObject.World)?.OnEnter?.Invoke(Controller);
-    }
-
-    /// <summary>One world's handlers of the class-wide events, so two worlds never hear each other.</summary>
-    private sealed class Listeners
-    {
-        public Action<UnitController>? OnEnter;
-
-        public static Listeners For(World world) => world.GetOrAddService(static _ => new Listeners());
-
-        public static Listeners? Of(World? world) => world?.GetService<Listeners>();
+        WorldEvent<DeathState, Action<UnitController>>.Of(Controller.GameObject.World)?.Invoke(Controller);
     }
 }

@@ -8,30 +8,14 @@ public sealed class LoseState : StateMachineState
 {
     public static event Action? OnEnter
     {
-        add => Listeners.For(World.Current).OnEnter += value;
-        remove
-        {
-            if (World.CurrentOrNull?.GetService<Listeners>() is { } listeners)
-            {
-                listeners.OnEnter -= value;
-            }
-        }
+        add => WorldEvent<LoseState, Action>.Add(value);
+        remove => WorldEvent<LoseState, Action>.Remove(value);
     }
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         base.OnStateEnter(animator, stateInfo, layerIndex);
         SetCharacterTrigger(Constants.AnimatorHash.Lose);
-        Listeners.Of(Controller.GameObject.World)?.OnEnter?.Invoke();
-    }
-
-    /// <summary>One world's handlers of the class-wide events, so two worlds never hear each other.</summary>
-    private sealed class Listeners
-    {
-        public Action? OnEnter;
-
-        public static Listeners For(World world) => world.GetOrAddService(static _ => new Listeners());
-
-        public static Listeners? Of(World? world) => world?.GetService<Listeners>();
+        WorldEvent<LoseState, Action>.Of(Controller.GameObject.World)?.Invoke();
     }
 }
