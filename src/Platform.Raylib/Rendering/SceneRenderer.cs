@@ -24,13 +24,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Bucket> _bucketList = [];
     private readonly Bucket _shadowBucket = new();
     private readonly Bucket _particleBucket = new();
-    private Shader _lit;
+    private LitProgram _lit;
+    private LitProgram _litFlat;
     private Shader _unlit;
     private Shader _soft;
-    private int _litViewProjection;
-    private int _litLightDirection;
-    private int _litLightColor;
-    private int _litAmbient;
     private int _unlitViewProjection;
     private int _softViewProjection;
     private bool _loaded;
@@ -178,11 +175,7 @@ public sealed class SceneRenderer : IDisposable
             }
             if (b.Shader == ShaderKind.Lit)
             {
-                Rlgl.EnableShader(_lit.Id);
-                RL.SetShaderValueMatrix(_lit, _litViewProjection, vpUniform);
-                RL.SetShaderValue(_lit, _litLightDirection, direction, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(_lit, _litLightColor, lightColor, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(_lit, _litAmbient, ambient, ShaderUniformDataType.Vec3);
+                (b.Mesh!.FlatShaded ? _litFlat : _lit).Use(vpUniform, direction, lightColor, ambient);
             }
             else
             {
@@ -286,13 +279,10 @@ public sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        _lit = Load(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment));
+        _litFlat = new LitProgram(Load(Shaders.LitFlatVertex, Shaders.LitFlatFragment));
         _unlit = Load(Shaders.LitVertex, Shaders.UnlitFragment);
         _soft = Load(Shaders.SoftVertex, Shaders.SoftFragment);
-        _litViewProjection = RL.GetShaderLocation(_lit, "uViewProjection");
-        _litLightDirection = RL.GetShaderLocation(_lit, "uLightDirection");
-        _litLightColor = RL.GetShaderLocation(_lit, "uLightColor");
-        _litAmbient = RL.GetShaderLocation(_lit, "uAmbient");
         _unlitViewProjection = RL.GetShaderLocation(_unlit, "uViewProjection");
         _softViewProjection = RL.GetShaderLocation(_soft, "uViewProjection");
         _loaded = true;
@@ -325,10 +315,30 @@ public sealed class SceneRenderer : IDisposable
         _gpuMeshes.Clear();
         if (_loaded)
         {
-            RL.UnloadShader(_lit);
+            RL.UnloadShader(_lit.Shader);
+            RL.UnloadShader(_litFlat.Shader);
             RL.UnloadShader(_unlit);
             RL.UnloadShader(_soft);
             _loaded = false;
+        }
+    }
+
+    /// <summary>A lit shader program and the places of its uniforms.</summary>
+    private readonly struct LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        private readonly int _viewProjection = RL.GetShaderLocation(shader, "uViewProjection");
+        private readonly int _lightDirection = RL.GetShaderLocation(shader, "uLightDirection");
+        private readonly int _lightColor = RL.GetShaderLocation(shader, "uLightColor");
+        private readonly int _ambient = RL.GetShaderLocation(shader, "uAmbient");
+
+        public void Use(Matrix4x4 viewProjection, Vector3 direction, Vector3 lightColor, Vector3 ambient)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            RL.SetShaderValueMatrix(Shader, _viewProjection, viewProjection);
+            RL.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         }
     }
 

@@ -40,7 +40,13 @@ public sealed class Mesh : Asset
     /// <summary>True for the process-wide primitive meshes of <see cref="Get"/>: their geometry never changes.</summary>
     public bool IsReadOnly { get; private set; }
 
-    public void SetGeometry(Vector3[] vertices, Vector3[] normals, ushort[] indices)
+    /// <summary>
+    /// Drawn flat-shaded: each triangle takes the normal of its last corner for the whole of its face, so a
+    /// faceted shape can share its corners between faces.
+    /// </summary>
+    public bool FlatShaded { get; private set; }
+
+    public void SetGeometry(Vector3[] vertices, Vector3[] normals, ushort[] indices, bool flatShaded = false)
     {
         if (IsReadOnly)
         {
@@ -64,6 +70,7 @@ public sealed class Mesh : Asset
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
+        FlatShaded = flatShaded;
         Version++;
     }
 

@@ -29,6 +29,11 @@ public sealed class RenderComponentTests
             Assert.True(cross.LengthSquared() > 1e-10f, $"{kind}: degenerate triangle {t / 3}");
             var normal = mesh.Normals[idx[t]] + mesh.Normals[idx[t + 1]] + mesh.Normals[idx[t + 2]];
             Assert.True(Vector3.Dot(cross, normal) > 0, $"{kind}: triangle {t / 3} faces inward");
+            if (mesh.FlatShaded)
+            {
+                // The whole face is lit with its last corner's normal: it must be the face's own.
+                Assert.True(Vector3.Dot(Vector3.Normalize(cross), mesh.Normals[idx[t + 2]]) > 0.999f, $"{kind}: triangle {t / 3} ends on a corner of another face");
+            }
         }
     }
 
