@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<PMesh, GpuMesh> _gpuMeshes = [];
     private readonly Dictionary<(PMesh Mesh, ShaderKind Shader), Bucket> _buckets = [];
     private readonly List<Bucket> _bucketList = [];
+    private readonly PMesh?[] _lowDetail = new PMesh?[Enum.GetValues<PrimitiveMesh>().Length];
     private readonly Bucket _shadowBucket = new();
     private readonly Bucket _particleBucket = new();
     private LitProgram _lit;
@@ -32,6 +33,17 @@ public sealed class SceneRenderer : IDisposable
     private int _softViewProjection;
     private bool _loaded;
     private ViewPlanes _view;
+    private Vector4 _depthRow;
+    private float _pixelsPerUnit;
+
+    /// <summary>
+    /// A shared round primitive whose bounding radius covers fewer pixels than this on screen is drawn with its
+    /// low-detail mesh: the software renderer's cost is per triangle, and at this size six segments look like eight.
+    /// </summary>
+    public const float LowDetailPixels = 10f;
+
+    /// <summary>Renderers drawn with a low-detail mesh in the last frame.</summary>
+    public int LastLowDetail { get; private set; }
 
     /// <summary>Triangles submitted in the last frame.</summary>
     public int LastTriangles { get; private set; }
@@ -64,8 +76,13 @@ public sealed class SceneRenderer : IDisposable
         LastTriangles = 0;
         LastDrawCalls = 0;
         LastCulled = 0;
-        var viewProjection = camera.ViewMatrix * camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        LastLowDetail = 0;
+        var projection = camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        var viewProjection = camera.ViewMatrix * projection;
         _view = new ViewPlanes(viewProjection);
+        // Clip w (view depth, or 1 when orthographic) and the pixels a world unit covers at w = 1.
+        _depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        _pixelsPerUnit = MathF.Abs(projection.M22) * height * 0.5f;
         // The drawing API takes column-vector matrices: ours are row-vector, hence the transpose.
         var vpUniform = Matrix4x4.Transpose(viewProjection);
 
@@ -133,10 +150,17 @@ public sealed class SceneRenderer : IDisposable
             }
             var t = r.Transform;
             var scale = Vector3.Abs(t.LossyScale);
-            if (!_view.Sees(t.Position, Upload(mesh).Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))))
+            var position = t.Position;
+            var radius = Upload(mesh).Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            if (!_view.Sees(position, radius))
             {
                 LastCulled++;
                 continue; // entirely outside the view: the software renderer would still shade every vertex
+            }
+            if (mesh.IsReadOnly && MeshBuilder.HasLowDetail(mesh.primitive) && radius * _pixelsPerUnit < LowDetailPixels * Depth(position))
+            {
+                mesh = _lowDetail[(int)mesh.primitive] ??= PMesh.GetLowDetail(mesh.primitive);
+                LastLowDetail++;
             }
             var material = r.material;
             var shader = material?.shader ?? ShaderKind.Lit;
@@ -185,6 +209,9 @@ public sealed class SceneRenderer : IDisposable
             Submit(b);
         }
     }
+
+    // The clip w of a point: its depth in front of the camera (1 everywhere in an orthographic view).
+    private float Depth(Vector3 p) => MathF.Max(1e-4f, _depthRow.X * p.X + _depthRow.Y * p.Y + _depthRow.Z * p.Z + _depthRow.W);
 
     private int FirstPlaneBucket()
     {

@@ -24,6 +24,7 @@ public enum PrimitiveMesh
 public sealed class Mesh : Asset
 {
     private static readonly Dictionary<PrimitiveMesh, Mesh> s_primitives = [];
+    private static readonly Dictionary<PrimitiveMesh, Mesh> s_lowDetail = [];
 
     /// <summary>The primitive this asset stands for (None for a mesh built in code).</summary>
     public PrimitiveMesh primitive;
@@ -96,6 +97,29 @@ public sealed class Mesh : Asset
                 MeshBuilder.Build(kind, mesh);
                 mesh.IsReadOnly = true;
                 s_primitives[kind] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>
+    /// The shared low-detail mesh of a primitive (fewer triangles, same shape and size), read-only like
+    /// <see cref="Get"/>; the primitive's own shared mesh where it has no such version.
+    /// </summary>
+    public static Mesh GetLowDetail(PrimitiveMesh kind)
+    {
+        if (!MeshBuilder.HasLowDetail(kind))
+        {
+            return Get(kind);
+        }
+        lock (s_lowDetail)
+        {
+            if (!s_lowDetail.TryGetValue(kind, out var mesh))
+            {
+                mesh = new Mesh { primitive = kind, Name = kind + " (low detail)" };
+                MeshBuilder.BuildLowDetail(kind, mesh);
+                mesh.IsReadOnly = true;
+                s_lowDetail[kind] = mesh;
             }
             return mesh;
         }

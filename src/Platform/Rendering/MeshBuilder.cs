@@ -15,6 +15,37 @@ public static class MeshBuilder
     public const int SphereRings = 2;
     public const int CylinderSegments = 8;
 
+    /// <summary>Segments of the round shapes' low-detail versions (drawn where a shape covers only a few pixels).</summary>
+    public const int LowDetailSegments = 6;
+
+    /// <summary>Whether a primitive has a low-detail version with fewer triangles (the flat shapes have none).</summary>
+    public static bool HasLowDetail(PrimitiveMesh kind) =>
+        kind is PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone;
+
+    /// <summary>The same shape and size as <see cref="Build"/> with fewer segments and rings: a sphere of one ring per half.</summary>
+    public static void BuildLowDetail(PrimitiveMesh kind, Mesh mesh)
+    {
+        var b = new Builder();
+        switch (kind)
+        {
+            case PrimitiveMesh.Sphere:
+                Capsule(b, 0.5f, 0f, LowDetailSegments, 1);
+                break;
+            case PrimitiveMesh.Capsule:
+                Capsule(b, 0.5f, 0.5f, LowDetailSegments, 1);
+                break;
+            case PrimitiveMesh.Cylinder:
+                Cylinder(b, 0.5f, 1f, LowDetailSegments);
+                break;
+            case PrimitiveMesh.Cone:
+                Cone(b, 0.5f, 0.5f, LowDetailSegments);
+                break;
+            default:
+                throw new ArgumentException($"The primitive {kind} has no low-detail version.");
+        }
+        mesh.SetGeometry([.. b.Positions], [.. b.Normals], [.. b.Indices], b.FlatShaded);
+    }
+
     public static void Build(PrimitiveMesh kind, Mesh mesh)
     {
         var b = new Builder();
