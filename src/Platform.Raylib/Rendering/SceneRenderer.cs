@@ -22,19 +22,28 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<PMesh, GpuMesh> _gpuMeshes = [];
     private readonly Dictionary<(PMesh Mesh, ShaderKind Shader), Bucket> _buckets = [];
     private readonly List<Bucket> _bucketList = [];
+    private readonly PMesh?[] _lowDetail = new PMesh?[Enum.GetValues<PrimitiveMesh>().Length];
     private readonly Bucket _shadowBucket = new();
     private readonly Bucket _particleBucket = new();
-    private Shader _lit;
+    private LitProgram _lit;
+    private LitProgram _litFlat;
     private Shader _unlit;
     private Shader _soft;
-    private int _litViewProjection;
-    private int _litLightDirection;
-    private int _litLightColor;
-    private int _litAmbient;
     private int _unlitViewProjection;
     private int _softViewProjection;
     private bool _loaded;
     private ViewPlanes _view;
+    private Vector4 _depthRow;
+    private float _pixelsPerUnit;
+
+    /// <summary>
+    /// A shared round primitive whose bounding radius covers fewer pixels than this on screen is drawn with its
+    /// low-detail mesh: the software renderer's cost is per triangle, and at this size six segments look like eight.
+    /// </summary>
+    public const float LowDetailPixels = 10f;
+
+    /// <summary>Renderers drawn with a low-detail mesh in the last frame.</summary>
+    public int LastLowDetail { get; private set; }
 
     /// <summary>Triangles submitted in the last frame.</summary>
     public int LastTriangles { get; private set; }
@@ -67,8 +76,13 @@ public sealed class SceneRenderer : IDisposable
         LastTriangles = 0;
         LastDrawCalls = 0;
         LastCulled = 0;
-        var viewProjection = camera.ViewMatrix * camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        LastLowDetail = 0;
+        var projection = camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        var viewProjection = camera.ViewMatrix * projection;
         _view = new ViewPlanes(viewProjection);
+        // Clip w (view depth, or 1 when orthographic) and the pixels a world unit covers at w = 1.
+        _depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        _pixelsPerUnit = MathF.Abs(projection.M22) * height * 0.5f;
         // The drawing API takes column-vector matrices: ours are row-vector, hence the transpose.
         var vpUniform = Matrix4x4.Transpose(viewProjection);
 
@@ -136,10 +150,17 @@ public sealed class SceneRenderer : IDisposable
             }
             var t = r.Transform;
             var scale = Vector3.Abs(t.LossyScale);
-            if (!_view.Sees(t.Position, Upload(mesh).Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))))
+            var position = t.Position;
+            var radius = Upload(mesh).Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            if (!_view.Sees(position, radius))
             {
                 LastCulled++;
                 continue; // entirely outside the view: the software renderer would still shade every vertex
+            }
+            if (mesh.IsReadOnly && MeshBuilder.HasLowDetail(mesh.primitive) && radius * _pixelsPerUnit < LowDetailPixels * Depth(position))
+            {
+                mesh = _lowDetail[(int)mesh.primitive] ??= PMesh.GetLowDetail(mesh.primitive);
+                LastLowDetail++;
             }
             var material = r.material;
             var shader = material?.shader ?? ShaderKind.Lit;
@@ -178,11 +199,7 @@ public sealed class SceneRenderer : IDisposable
             }
             if (b.Shader == ShaderKind.Lit)
             {
-                Rlgl.EnableShader(_lit.Id);
-                RL.SetShaderValueMatrix(_lit, _litViewProjection, vpUniform);
-                RL.SetShaderValue(_lit, _litLightDirection, direction, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(_lit, _litLightColor, lightColor, ShaderUniformDataType.Vec3);
-                RL.SetShaderValue(_lit, _litAmbient, ambient, ShaderUniformDataType.Vec3);
+                (b.Mesh!.FlatShaded ? _litFlat : _lit).Use(vpUniform, direction, lightColor, ambient);
             }
             else
             {
@@ -192,6 +209,9 @@ public sealed class SceneRenderer : IDisposable
             Submit(b);
         }
     }
+
+    // The clip w of a point: its depth in front of the camera (1 everywhere in an orthographic view).
+    private float Depth(Vector3 p) => MathF.Max(1e-4f, _depthRow.X * p.X + _depthRow.Y * p.Y + _depthRow.Z * p.Z + _depthRow.W);
 
     private int FirstPlaneBucket()
     {
@@ -286,13 +306,10 @@ public sealed class SceneRenderer : IDisposable
         {
             return;
         }
-        _lit = Load(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragment));
+        _litFlat = new LitProgram(Load(Shaders.LitFlatVertex, Shaders.LitFlatFragment));
         _unlit = Load(Shaders.LitVertex, Shaders.UnlitFragment);
         _soft = Load(Shaders.SoftVertex, Shaders.SoftFragment);
-        _litViewProjection = RL.GetShaderLocation(_lit, "uViewProjection");
-        _litLightDirection = RL.GetShaderLocation(_lit, "uLightDirection");
-        _litLightColor = RL.GetShaderLocation(_lit, "uLightColor");
-        _litAmbient = RL.GetShaderLocation(_lit, "uAmbient");
         _unlitViewProjection = RL.GetShaderLocation(_unlit, "uViewProjection");
         _softViewProjection = RL.GetShaderLocation(_soft, "uViewProjection");
         _loaded = true;
@@ -325,10 +342,30 @@ public sealed class SceneRenderer : IDisposable
         _gpuMeshes.Clear();
         if (_loaded)
         {
-            RL.UnloadShader(_lit);
+            RL.UnloadShader(_lit.Shader);
+            RL.UnloadShader(_litFlat.Shader);
             RL.UnloadShader(_unlit);
             RL.UnloadShader(_soft);
             _loaded = false;
+        }
+    }
+
+    /// <summary>A lit shader program and the places of its uniforms.</summary>
+    private readonly struct LitProgram(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        private readonly int _viewProjection = RL.GetShaderLocation(shader, "uViewProjection");
+        private readonly int _lightDirection = RL.GetShaderLocation(shader, "uLightDirection");
+        private readonly int _lightColor = RL.GetShaderLocation(shader, "uLightColor");
+        private readonly int _ambient = RL.GetShaderLocation(shader, "uAmbient");
+
+        public void Use(Matrix4x4 viewProjection, Vector3 direction, Vector3 lightColor, Vector3 ambient)
+        {
+            Rlgl.EnableShader(Shader.Id);
+            RL.SetShaderValueMatrix(Shader, _viewProjection, viewProjection);
+            RL.SetShaderValue(Shader, _lightDirection, direction, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         }
     }
 

@@ -24,6 +24,7 @@ public enum PrimitiveMesh
 public sealed class Mesh : Asset
 {
     private static readonly Dictionary<PrimitiveMesh, Mesh> s_primitives = [];
+    private static readonly Dictionary<PrimitiveMesh, Mesh> s_lowDetail = [];
 
     /// <summary>The primitive this asset stands for (None for a mesh built in code).</summary>
     public PrimitiveMesh primitive;
@@ -40,7 +41,13 @@ public sealed class Mesh : Asset
     /// <summary>True for the process-wide primitive meshes of <see cref="Get"/>: their geometry never changes.</summary>
     public bool IsReadOnly { get; private set; }
 
-    public void SetGeometry(Vector3[] vertices, Vector3[] normals, ushort[] indices)
+    /// <summary>
+    /// Drawn flat-shaded: each triangle takes the normal of its last corner for the whole of its face, so a
+    /// faceted shape can share its corners between faces.
+    /// </summary>
+    public bool FlatShaded { get; private set; }
+
+    public void SetGeometry(Vector3[] vertices, Vector3[] normals, ushort[] indices, bool flatShaded = false)
     {
         if (IsReadOnly)
         {
@@ -64,6 +71,7 @@ public sealed class Mesh : Asset
         Vertices = vertices;
         Normals = normals;
         Indices = indices;
+        FlatShaded = flatShaded;
         Version++;
     }
 
@@ -89,6 +97,29 @@ public sealed class Mesh : Asset
                 MeshBuilder.Build(kind, mesh);
                 mesh.IsReadOnly = true;
                 s_primitives[kind] = mesh;
+            }
+            return mesh;
+        }
+    }
+
+    /// <summary>
+    /// The shared low-detail mesh of a primitive (fewer triangles, same shape and size), read-only like
+    /// <see cref="Get"/>; the primitive's own shared mesh where it has no such version.
+    /// </summary>
+    public static Mesh GetLowDetail(PrimitiveMesh kind)
+    {
+        if (!MeshBuilder.HasLowDetail(kind))
+        {
+            return Get(kind);
+        }
+        lock (s_lowDetail)
+        {
+            if (!s_lowDetail.TryGetValue(kind, out var mesh))
+            {
+                mesh = new Mesh { primitive = kind, Name = kind + " (low detail)" };
+                MeshBuilder.BuildLowDetail(kind, mesh);
+                mesh.IsReadOnly = true;
+                s_lowDetail[kind] = mesh;
             }
             return mesh;
         }

@@ -18,17 +18,42 @@ public sealed class RenderComponentTests
     [InlineData(PrimitiveMesh.Cone)]
     public void Primitives_are_small_and_wound_clockwise_from_outside(PrimitiveMesh kind)
     {
-        var mesh = Mesh.Get(kind);
-        Assert.InRange(mesh.TriangleCount, 2, 80);
-        var v = mesh.Vertices;
-        var idx = mesh.Indices;
-        for (var t = 0; t < idx.Length; t += 3)
+        var full = Mesh.Get(kind);
+        var low = Mesh.GetLowDetail(kind);
+        if (MeshBuilder.HasLowDetail(kind))
         {
-            var a = v[idx[t]];
-            var cross = Vector3.Cross(v[idx[t + 1]] - a, v[idx[t + 2]] - a);
-            Assert.True(cross.LengthSquared() > 1e-10f, $"{kind}: degenerate triangle {t / 3}");
-            var normal = mesh.Normals[idx[t]] + mesh.Normals[idx[t + 1]] + mesh.Normals[idx[t + 2]];
-            Assert.True(Vector3.Dot(cross, normal) > 0, $"{kind}: triangle {t / 3} faces inward");
+            Assert.InRange(low.TriangleCount, 1, full.TriangleCount - 1);
+            Assert.True(low.IsReadOnly);
+        }
+        else
+        {
+            Assert.Same(full, low);
+        }
+        foreach (var mesh in new[] { full, low })
+        {
+            Assert.InRange(mesh.TriangleCount, 2, 80);
+            var v = mesh.Vertices;
+            var idx = mesh.Indices;
+            for (var t = 0; t < idx.Length; t += 3)
+            {
+                var a = v[idx[t]];
+                var cross = Vector3.Cross(v[idx[t + 1]] - a, v[idx[t + 2]] - a);
+                Assert.True(cross.LengthSquared() > 1e-10f, $"{mesh.Name}: degenerate triangle {t / 3}");
+                var normal = mesh.Normals[idx[t]] + mesh.Normals[idx[t + 1]] + mesh.Normals[idx[t + 2]];
+                Assert.True(Vector3.Dot(cross, normal) > 0, $"{mesh.Name}: triangle {t / 3} faces inward");
+                if (mesh.FlatShaded)
+                {
+                    // The whole face is lit with its last corner's normal: it must be the face's own.
+                    Assert.True(Vector3.Dot(Vector3.Normalize(cross), mesh.Normals[idx[t + 2]]) > 0.999f, $"{mesh.Name}: triangle {t / 3} ends on a corner of another face");
+                }
+            }
+            // Same size in both versions: along each axis the extent is the full mesh's, short of it by no more
+            // than a hexagon falls short of its circle (cos 30 degrees of the radius).
+            for (var axis = 0; axis < 3; axis++)
+            {
+                Assert.InRange(full.Vertices.Max(p => p[axis]) - mesh.Vertices.Max(p => p[axis]), -1e-4f, 0.07f);
+                Assert.InRange(mesh.Vertices.Min(p => p[axis]) - full.Vertices.Min(p => p[axis]), -1e-4f, 0.07f);
+            }
         }
     }
 
