@@ -28,7 +28,11 @@ internal sealed class ColliderShape : TransformedShape
 
     public float Volume { get; }
 
-    public int Id { get; }
+    /// <summary>Orders the shape's pairs; a shape kept through its body's switched-off time takes a new one when it comes back.</summary>
+    public int Id { get; set; }
+
+    /// <summary>Kept while its body was switched off: it is numbered anew when it comes back, as a new shape would be.</summary>
+    public bool Renumber;
 
     public PhysicsBody Body { get; }
 

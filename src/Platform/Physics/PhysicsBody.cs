@@ -15,12 +15,37 @@ internal sealed class PhysicsBody : IPoseListener
         Component = component;
         Owner = owner;
         Group = group;
+        Depth = DepthOf(owner);
+    }
+
+    private static int DepthOf(Transform owner)
+    {
         var depth = 0;
         for (var t = owner.Parent; t is not null; t = t.Parent)
         {
             depth++;
         }
-        Depth = depth;
+        return depth;
+    }
+
+    /// <summary>
+    /// Readies a body kept while its object was switched off to take part again, in the state a newly made body
+    /// starts in: at rest, in the given group, at the owner's current depth (a pooled object may have moved).
+    /// </summary>
+    public void Revive(int group)
+    {
+        Group = group;
+        Depth = DepthOf(Owner);
+        Moving = Queued = Stale = Carried = false;
+        PreparedShapes = 0;
+        Parked.Clear();
+        CarryVelocity = Vector3.Zero;
+        CenterOfMass = Vector3.Zero;
+        Body.Velocity = JVector.Zero;
+        Body.AngularVelocity = JVector.Zero;
+        // A new body is simulated until its settings say otherwise; going through the same change again gives the
+        // same wake-up and refiltering a new body gets.
+        Body.MotionType = MotionType.Dynamic;
     }
 
     public PhysicsWorld Physics { get; }
@@ -33,9 +58,9 @@ internal sealed class PhysicsBody : IPoseListener
     public Transform Owner { get; }
 
     /// <summary>Bodies of one group (nested rigid bodies: the bones of a ragdoll) never touch each other; 0 = none.</summary>
-    public int Group { get; }
+    public int Group { get; private set; }
 
-    public int Depth { get; }
+    public int Depth { get; private set; }
 
     public readonly List<ColliderShape> Shapes = new();
 

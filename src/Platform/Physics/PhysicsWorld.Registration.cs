@@ -16,8 +16,8 @@ public sealed partial class PhysicsWorld
             {
                 CreateBody(rb);
             }
-            rb.GetComponentsInChildren(false, _scratchColliders);
-            var colliders = _scratchColliders.ToArray();
+            var colliders = RentColliders();
+            rb.GetComponentsInChildren(false, colliders);
             foreach (var c in colliders)
             {
                 if (c.FindRigidbody() == rb)
@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+            ReturnColliders(colliders);
             if (rb._body is { Shapes.Count: 0 } bare && rb.isKinematic && !ExactPoseSync)
             {
                 bare.Body.SetActivationState(false); // a bone of an animated ragdoll: nothing can meet it
@@ -43,22 +44,76 @@ public sealed partial class PhysicsWorld
         rb._velocity = body.Velocity;
         rb._angularVelocity = body.AngularVelocity;
         DetachJoints(body);
-        var shapes = body.Shapes.ToArray();
+        var shapes = _scratchShapes;
+        shapes.Clear();
+        shapes.AddRange(body.Shapes);
         foreach (var s in shapes)
         {
             RemoveCollider(s.Collider);
         }
-        _world.Remove(body.Body);
         RemoveBody(body);
         rb._body = null;
-        foreach (var s in shapes)
+        if (rb.IsDestroyRequested || rb.GameObject.World is null)
+        {
+            _world.Remove(body.Body);
+        }
+        else
+        {
+            // Switched off, not destroyed (a pooled object parked): the body stays in the simulation, asleep and
+            // without shapes, so switching the object on again builds nothing.
+            body.Body.SetActivationState(false);
+            rb._dormant = body;
+            foreach (var s in shapes)
+            {
+                s.Renumber = true;
+            }
+            rb.GetComponentsInChildren(true, _scratchColliders);
+            foreach (var c in _scratchColliders)
+            {
+                if (c._spare is { } kept && kept.Body == body)
+                {
+                    kept.Renumber = true;
+                }
+            }
+            _scratchColliders.Clear();
+        }
+        for (var i = 0; i < shapes.Count; i++)
         {
             // A collider left behind (its body was removed, not the collider) joins the next body up or stands alone.
-            if (s.Collider.WantsSimulation && s.Collider.FindRigidbody() != rb)
+            var c = shapes[i].Collider;
+            if (c.WantsSimulation && c.FindRigidbody() != rb)
             {
-                RefreshCollider(s.Collider);
+                RefreshCollider(c);
             }
         }
+        shapes.Clear();
+    }
+
+    /// <summary>Removes the body a destroyed rigid body kept while its object was switched off.</summary>
+    internal void DropDormant(Rigidbody rb)
+    {
+        if (rb._dormant is { } body)
+        {
+            rb._dormant = null;
+            _world.Remove(body.Body);
+        }
+    }
+
+    private List<Collider> RentColliders()
+    {
+        if (_colliderLists.Count == 0)
+        {
+            return new List<Collider>(32); // room for a ragdoll's colliders, so refreshing one never grows it
+        }
+        var list = _colliderLists[^1];
+        _colliderLists.RemoveAt(_colliderLists.Count - 1);
+        return list;
+    }
+
+    private void ReturnColliders(List<Collider> list)
+    {
+        list.Clear();
+        _colliderLists.Add(list);
     }
 
     private PhysicsBody CreateBody(Rigidbody rb)
@@ -73,9 +128,20 @@ public sealed partial class PhysicsWorld
             }
         }
         var group = outer == rb ? _nextGroup++ : outer._body?.Group ?? _nextGroup++;
-        var jb = _world.CreateRigidBody();
-        var body = new PhysicsBody(this, jb, rb, rb.Transform, group) { Woken = _onWoken };
-        jb.Tag = body;
+        PhysicsBody body;
+        if (rb._dormant is { } kept)
+        {
+            rb._dormant = null;
+            body = kept;
+            body.Revive(group);
+        }
+        else
+        {
+            var jb0 = _world.CreateRigidBody();
+            body = new PhysicsBody(this, jb0, rb, rb.Transform, group) { Woken = _onWoken };
+            jb0.Tag = body;
+        }
+        var jb = body.Body;
         rb._body = body;
         body.Teleport();
         body.ApplySettings();
@@ -185,6 +251,12 @@ public sealed partial class PhysicsWorld
         if (spare is not null && spare.Body == body && body.Registered && spare.Source.Fits(source) && spare.RetiredStamp != _stamp)
         {
             shape = spare;
+            if (shape.Renumber)
+            {
+                shape.Renumber = false;
+                shape.Id = _nextShapeId++;
+            }
+            shape.Translation = shape.LocalCenter - J(body.CenterOfMass);
             shape.RefreshFilterData();
         }
         else
@@ -212,8 +284,20 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PrepareShape(Collider c, PhysicsBody body)
     {
-        if (c._spare is { } kept && kept.Body == body || c.GameObject.World is null || c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy)
+        if (c.GameObject.World is null || c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy)
         {
+            return;
+        }
+        if (c._spare is { } kept && kept.Body == body)
+        {
+            if (kept.Renumber)
+            {
+                // Kept through the body's switched-off time: numbered and given room as a newly built one is.
+                kept.Renumber = false;
+                kept.Id = _nextShapeId++;
+                kept.RetiredStamp = _stamp - 1;
+                body.Shapes.EnsureCapacity(body.Shapes.Count + ++body.PreparedShapes);
+            }
             return;
         }
         var (localPos, localRot) = ShapePlace(c, body);

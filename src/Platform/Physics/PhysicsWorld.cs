@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly List<Pair> _exits = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
     private readonly List<Collider> _scratchColliders = new();
+    private readonly List<ColliderShape> _scratchShapes = new();
+    private readonly List<List<Collider>> _colliderLists = new();
     private readonly Collision _collision = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;

@@ -19,6 +19,9 @@ public sealed class Rigidbody : Component
     public float angularDrag = 0.05f;
 
     internal PhysicsBody? _body;
+
+    /// <summary>The body kept, asleep and without shapes, while the object is switched off (a pooled object's).</summary>
+    internal PhysicsBody? _dormant;
     internal Vector3 _velocity;
     internal Vector3 _angularVelocity;
     internal bool _hasMovePosition;
@@ -163,6 +166,10 @@ public sealed class Rigidbody : Component
         if (_body is not null)
         {
             PhysicsWorld.Of(GameObject.World)?.RefreshRigidbody(this, false);
+        }
+        if (_dormant is not null)
+        {
+            PhysicsWorld.Of(GameObject.World)?.DropDormant(this);
         }
     }
 }

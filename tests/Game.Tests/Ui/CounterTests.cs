@@ -87,6 +87,34 @@ public sealed class CounterTests
     }
 
     [Fact]
+    public void Prewarming_parks_enough_copies_of_each_kind_that_showing_as_many_makes_none()
+    {
+        using var w = new WidgetFixture();
+        var spawnerGo = WidgetFixture.Element("Counters", w.Canvas.Transform).GameObject;
+        var spawner = spawnerGo.AddComponent<CounterSpawner>();
+        spawner.plusCounter = WidgetFixture.CounterTemplate("PlusCounter", "+", 1, 1f);
+        spawner.minusCounter = WidgetFixture.CounterTemplate("MinusCounter", "-", 1, 1f);
+        spawner.Initialize();
+        var point = new GameObject("Point").Transform;
+        spawner.ShowPlusCounter(point, 2); // one already up, parked again below: prewarming tops the pool up
+        spawner.Enabled = false;
+        spawner.Enabled = true;
+        spawner.Prewarm(3);
+        Assert.Equal((3, 3), (w.Pool.CountParked("PlusCounter"), w.Pool.CountParked("MinusCounter")));
+        var parked = spawnerGo.GetComponentsInChildren<Counter>(true);
+        Assert.Equal(6, parked.Length);
+        Assert.All(parked, c => Assert.False(c.GameObject.ActiveSelf));
+
+        for (var i = 0; i < 3; i++)
+        {
+            spawner.ShowPlusCounter(point, 2);
+            spawner.ShowMinusCounter(point, 2);
+        }
+        Assert.Equal((0, 0), (w.Pool.CountParked("PlusCounter"), w.Pool.CountParked("MinusCounter")));
+        Assert.True(parked.ToHashSet().SetEquals(spawner.Counters), "a counter was made instead of taken from the pool");
+    }
+
+    [Fact]
     public void Showing_counters_again_and_again_allocates_nothing_once_the_pool_is_warm()
     {
         using var w = new WidgetFixture();

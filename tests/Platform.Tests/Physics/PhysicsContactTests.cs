@@ -163,6 +163,60 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void An_object_switched_off_and_on_again_keeps_its_body_and_builds_nothing_wherever_it_comes_back()
+    {
+        using var host = NewHost();
+        var physics = PhysicsWorld.For(host.World);
+        var zone = Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactLog>();
+        // A pooled unit: a kinematic body with its collider, and a bone whose collider waits switched off.
+        var unit = Box("unit", new Vector3(0, 1, 0), Vector3.One, body: true, kinematic: true);
+        var bone = new GameObject("bone");
+        bone.Transform.SetParent(unit.Transform);
+        bone.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var boneCollider = bone.AddComponent<SphereCollider>();
+        boneCollider.Enabled = false;
+        host.Step(2);
+        Assert.Equal((1, 0), (zoneLog.enters, zoneLog.exits));
+
+        unit.SetActive(false);
+        host.Step(2);
+        Assert.Equal((1, 1), (zoneLog.enters, zoneLog.exits));
+        var simulated = physics.Simulation.RigidBodies.Count;
+        Assert.False(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0, QueryTriggerInteraction.Ignore));
+
+        // Back out of the pool elsewhere, under another parent (a deeper place in the hierarchy).
+        var container = new GameObject("container");
+        container.Transform.Position = new Vector3(10, 0, 0);
+        unit.Transform.SetParent(container.Transform, false);
+        unit.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        unit.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(simulated, physics.Simulation.RigidBodies.Count);
+        host.Step(2);
+        Assert.Equal((1, 1), (zoneLog.enters, zoneLog.exits)); // away from the zone: nothing
+        Assert.True(physics.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Ignore));
+        Assert.Same(unit.GetComponent<BoxCollider>(), hit.Collider);
+
+        // It meets the zone again once it is there, and its bone's collider still switches on without building.
+        container.Transform.Position = Vector3.Zero;
+        host.Step(2);
+        Assert.Equal((2, 1), (zoneLog.enters, zoneLog.exits));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        boneCollider.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(boneCollider.IsRegistered);
+
+        // Destroyed while switched off, its kept body leaves the simulation.
+        unit.SetActive(false);
+        host.Step();
+        EngineObject.Destroy(unit);
+        host.Step();
+        Assert.Equal(simulated - 1, physics.Simulation.RigidBodies.Count);
+    }
+
+    [Fact]
     public void Sleeping_body_in_trigger_gives_no_false_exit_and_removed_collider_exits()
     {
         using var host = NewHost();

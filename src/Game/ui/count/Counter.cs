@@ -29,6 +29,9 @@ public sealed class Counter : PoolObject
     {
         base.Awake();
         _animator = GetComponent<Animator>();
+        // Made with the counter, so a counter parked ahead of a run shows for the first time without making them.
+        _finish = new FinishRoutine(this);
+        _counting = new CountingRoutine(this);
     }
 
     public void Show()

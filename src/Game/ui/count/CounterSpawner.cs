@@ -30,6 +30,26 @@ public sealed class CounterSpawner : Behaviour
         _positionBinder = new ElementsOverlayPositionBinder();
     }
 
+    /// <summary>
+    /// Parks copies of each counter until the pool holds <paramref name="count"/> of a kind, so that a run's pick-ups
+    /// and losses show counters without making one.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        if (_counters is null || PoolManager.Instance is not { } pool)
+        {
+            return;
+        }
+        _counters.EnsureCapacity(2 * count);
+        foreach (var template in (ReadOnlySpan<Counter?>)[plusCounter, minusCounter])
+        {
+            if (template is not null)
+            {
+                pool.Load(template, count - pool.CountParked(template.Group), _transform);
+            }
+        }
+    }
+
     protected override void Update() => _positionBinder?.UpdatePositions();
 
     protected override void OnDisable() => Clear();

@@ -57,6 +57,9 @@ public sealed class RunHud : Behaviour
     private int _nextLossPoint;
     private float _lastLossTime;
 
+    /// <summary>Counters of each kind the pool holds before the run: more than are ever up at once.</summary>
+    public const int PrewarmedCounters = 8;
+
     public RunHud()
     {
         _onPicked = OnPicked;
@@ -69,6 +72,7 @@ public sealed class RunHud : Behaviour
     protected override void Start()
     {
         counters?.Initialize();
+        counters?.Prewarm(PrewarmedCounters);
         _binder = new ElementsOverlayPositionBinder();
         _playerPoint = MakePoint("CountPoint", _player.Transform);
         _enemyPoint = MakePoint("CountPoint", _enemy.Transform);
