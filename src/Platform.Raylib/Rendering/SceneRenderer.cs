@@ -66,7 +66,7 @@ public sealed class SceneRenderer : IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureLoaded();
         var registry = RenderRegistry.Of(world);
-        var camera = MainCamera(registry);
+        var camera = registry.MainCamera;
         if (camera is null)
         {
             RL.ClearBackground(RColor.Black);
@@ -107,20 +107,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         DebugDrawRenderer.Draw(world, camera, height);
         LastSubmitSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
-    }
-
-    private static Camera? MainCamera(RenderRegistry registry)
-    {
-        Camera? first = null;
-        foreach (var c in registry.ActiveCameras)
-        {
-            if (c.GameObject.Tag == Camera.MainCameraTag)
-            {
-                return c;
-            }
-            first ??= c;
-        }
-        return first;
     }
 
     private static void DrawBackground(Camera camera, int width, int height)
@@ -386,38 +372,5 @@ public sealed class SceneRenderer : IDisposable
             Data[Count].Color = color;
             Count++;
         }
-    }
-
-    /// <summary>The six planes of a view-projection (row vectors: each is the fourth column plus or minus another).</summary>
-    private readonly struct ViewPlanes
-    {
-        private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
-
-        public ViewPlanes(Matrix4x4 m)
-        {
-            var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-            var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-            var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-            var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-            _left = Normalize(c4 + c1);
-            _right = Normalize(c4 - c1);
-            _bottom = Normalize(c4 + c2);
-            _top = Normalize(c4 - c2);
-            _near = Normalize(c4 + c3);
-            _far = Normalize(c4 - c3);
-        }
-
-        /// <summary>Whether a sphere reaches into the view (a default instance sees everything).</summary>
-        public bool Sees(Vector3 c, float radius) =>
-            Side(_left, c) >= -radius && Side(_right, c) >= -radius && Side(_bottom, c) >= -radius &&
-            Side(_top, c) >= -radius && Side(_near, c) >= -radius && Side(_far, c) >= -radius;
-
-        private static Vector4 Normalize(Vector4 p)
-        {
-            var length = new Vector3(p.X, p.Y, p.Z).Length();
-            return length > 0f ? p / length : p;
-        }
-
-        private static float Side(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
     }
 }

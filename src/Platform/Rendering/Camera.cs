@@ -24,25 +24,7 @@ public sealed class Camera : RenderComponent
     public Material? backgroundMaterial;
 
     /// <summary>The camera tagged "MainCamera", else the first visible camera of the current world.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            if (World.CurrentOrNull is not { } world)
-            {
-                return null;
-            }
-            var cameras = RenderRegistry.Of(world).Cameras;
-            foreach (var c in cameras)
-            {
-                if (c.GameObject.Tag == MainCameraTag)
-                {
-                    return c;
-                }
-            }
-            return cameras.Count > 0 ? cameras[0] : null;
-        }
-    }
+    public static Camera? Main => World.CurrentOrNull is { } world ? RenderRegistry.Of(world).MainCamera : null;
 
     public int PixelWidth => OwningWorld?.Screen.Width ?? 1;
 

@@ -18,6 +18,22 @@ public sealed class RenderRegistry : IFrameSystem
     public IReadOnlyList<Camera> ActiveCameras => Cameras;
     public IReadOnlyList<Light> ActiveLights => Lights;
 
+    /// <summary>The active camera tagged "MainCamera", else the first active camera; null without one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (var i = 0; i < Cameras.Count; i++)
+            {
+                if (Cameras[i].GameObject.Tag == Camera.MainCameraTag)
+                {
+                    return Cameras[i];
+                }
+            }
+            return Cameras.Count > 0 ? Cameras[0] : null;
+        }
+    }
+
     public static RenderRegistry Of(World world) => world.GetOrAddService(static w =>
     {
         var r = new RenderRegistry();
