@@ -44,33 +44,11 @@ internal static class Shaders
         }
         """;
 
-    // The same lighting for flat-shaded meshes: the normal comes from each triangle's last corner.
-    public const string LitFlatVertex = Attributes + """
+    // The same lighting for flat-shaded meshes: the normal is not interpolated but taken from each triangle's last
+    // corner.
+    public static readonly string LitFlatVertex = LitVertex.Replace("out vec3 vNormal;", "flat out vec3 vNormal;", StringComparison.Ordinal);
 
-        flat out vec3 vNormal;
-        out vec4 vColor;
-        void main()
-        {
-            vNormal = mat3(iModel) * aNormal;
-            vColor = iColor;
-            gl_Position = uViewProjection * (iModel * vec4(aPosition, 1.0));
-        }
-        """;
-
-    public const string LitFlatFragment = """
-        #version 330
-        flat in vec3 vNormal;
-        in vec4 vColor;
-        uniform vec3 uLightDirection;
-        uniform vec3 uLightColor;
-        uniform vec3 uAmbient;
-        out vec4 finalColor;
-        void main()
-        {
-            float diffuse = max(dot(normalize(vNormal), -uLightDirection), 0.0);
-            finalColor = vec4(vColor.rgb * (uAmbient + uLightColor * diffuse), vColor.a);
-        }
-        """;
+    public static readonly string LitFlatFragment = LitFragment.Replace("in vec3 vNormal;", "flat in vec3 vNormal;", StringComparison.Ordinal);
 
     public const string UnlitFragment = """
         #version 330
