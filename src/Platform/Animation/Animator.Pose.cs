@@ -94,6 +94,10 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>Seconds into <paramref name="clip"/> at a state's normalised time: wrapped when it loops, else held at the ends.</summary>
+    private static float ClipTime(AnimatorState state, AnimationClip clip, float normalizedTime) =>
+        (state.loop ? normalizedTime - MathF.Floor(normalizedTime) : Mathx.Clamp01(normalizedTime)) * clip.Length;
+
     private void SampleState(ref PoseBuffer into, LayerState ls, AnimatorState state, int[] curveBones, float normalizedTime)
     {
         var n = _bones.Length;
@@ -106,8 +110,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var length = clip.Length;
-        var t = state.loop ? (normalizedTime - MathF.Floor(normalizedTime)) * length : Mathx.Clamp01(normalizedTime) * length;
+        var t = ClipTime(state, clip, normalizedTime);
         var curves = clip.Baked;
         for (var c = 0; c < curves.Length; c++)
         {

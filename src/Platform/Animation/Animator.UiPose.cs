@@ -123,8 +123,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var length = clip.Length;
-        var t = state.loop ? (normalizedTime - MathF.Floor(normalizedTime)) * length : Mathx.Clamp01(normalizedTime) * length;
+        var t = ClipTime(state, clip, normalizedTime);
         var curves = clip.BakedUi;
         for (var c = 0; c < curves.Length; c++)
         {
