@@ -52,7 +52,7 @@ public sealed class GameBench : IBenchmark
         Startup(assets, quick, report);
     }
 
-    private static string? FindAssets()
+    internal static string? FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

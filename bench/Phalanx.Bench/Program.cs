@@ -4,7 +4,8 @@ namespace Phalanx.Bench;
 
 /// <summary>
 /// Prints benchmark figures, one per line as "name value unit". Figures are never pass/fail.
-/// Usage: Phalanx.Bench [--quick] [name-filter ...]
+/// Usage: Phalanx.Bench [--quick] [name-filter ...], or Phalanx.Bench --record FILE [frames] to write what the game did
+/// (see <see cref="Recording"/>).
 /// </summary>
 public static class Program
 {
@@ -12,6 +13,12 @@ public static class Program
     {
         // The game logs its progression events; the report keeps to figures.
         Log.ConsoleLevel = LogLevel.Warning;
+        if (args.Length >= 2 && args[0] == "--record")
+        {
+            var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 6000;
+            Recording.Write(args[1], frames);
+            return 0;
+        }
         var quick = args.Contains("--quick");
         var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         // Every benchmark in this assembly, in name order, so adding one needs no registration.
