@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -52,6 +53,26 @@ internal sealed class ColliderShape : TransformedShape
 
     /// <summary>The contact stamp when the shape left the simulation; it may come back once a later step saw it gone.</summary>
     public int RetiredStamp;
+
+    /// <summary>
+    /// Takes the shape out of <paramref name="tree"/> and puts it back with a margin stretched by
+    /// <paramref name="lead"/> (and the tree's usual small one): its pairs are found again against the stretched box,
+    /// while its own box, which the narrow phase tests, stays tight.
+    /// </summary>
+    public void Reinsert(DynamicTree tree, in JVector lead)
+    {
+        var tight = WorldBoundingBox;
+        var box = tight;
+        if (lead.X < 0f) box.Min.X += lead.X; else box.Max.X += lead.X;
+        if (lead.Y < 0f) box.Min.Y += lead.Y; else box.Max.Y += lead.Y;
+        if (lead.Z < 0f) box.Min.Z += lead.Z; else box.Max.Z += lead.Z;
+        box.Min -= new JVector(DynamicTree.ExpandEps);
+        box.Max += new JVector(DynamicTree.ExpandEps);
+        WorldBoundingBox = box;
+        tree.RemoveProxy(this);
+        tree.AddProxy(this, active: true);
+        WorldBoundingBox = tight;
+    }
 
     public void RefreshFilterData()
     {

@@ -36,10 +36,9 @@ internal sealed class PhysicsBody : IPoseListener
     {
         Group = group;
         Depth = DepthOf(Owner);
-        Moving = Queued = Stale = Carried = false;
+        Moving = Queued = Stale = false;
         PreparedShapes = 0;
         Parked.Clear();
-        CarryVelocity = Vector3.Zero;
         CenterOfMass = Vector3.Zero;
         Body.Velocity = JVector.Zero;
         Body.AngularVelocity = JVector.Zero;
@@ -128,13 +127,11 @@ internal sealed class PhysicsBody : IPoseListener
                 Teleport(); // a shape-less kinematic body was left where it was: it starts from its transform
             }
             Body.MotionType = motion;
-            if (motion == MotionType.Kinematic || Carried)
+            if (motion == MotionType.Kinematic)
             {
-                // Jitter keeps the velocity of a body turned kinematic; a kinematic body only moves when asked. A
-                // carried body turned simulated starts at rest, as a placed one does.
+                // Jitter keeps the velocity of a body turned kinematic; a kinematic body only moves when asked.
                 Body.Velocity = JVector.Zero;
                 Body.AngularVelocity = JVector.Zero;
-                Carried = false;
             }
             Body.SetActivationState(true);
             Woken?.Invoke(this);
@@ -242,30 +239,30 @@ internal sealed class PhysicsBody : IPoseListener
     /// <summary>The pose was not given to the simulation: a kinematic body without shapes, which nothing can touch.</summary>
     public bool Stale;
 
-    /// <summary>Moving with its transform: the simulation carries the velocity of the last step's displacement.</summary>
-    public bool Carried;
-
-    /// <summary>The displacement of the last step over its duration.</summary>
-    public Vector3 CarryVelocity;
-
     /// <summary>Farther than this in one step is a jump, not a carry: no velocity, and the tree is updated at once.</summary>
     public const float MaxCarryStep = 1f;
 
     /// <summary>
-    /// Puts a kinematic body where its transform is now without a teleport: the pose is written into the body's
-    /// data, each shape's box is refreshed, and the dynamic tree is only touched when a box left the margin it was
-    /// inserted with (the step's own refit moves it otherwise). The displacement since the last step becomes the
-    /// velocity the refit sees, so the tree's margins lead the way it moves and few shapes leave them.
-    /// Returns whether the body now has a velocity.
+    /// How far ahead a carried shape's tree margin reaches, in seconds of its motion: a unit carried along at a steady
+    /// pace is re-inserted about twice a second instead of every few steps (margins led by one step's motion), while
+    /// the margin of a crowd running at 8 m/s stays 4 m long, so the pairs it adds are few and cheap to refuse.
     /// </summary>
-    public bool Follow(Vector3 pos, Quaternion rot, float invDt)
+    public const float CarryLead = 0.5f;
+
+    /// <summary>
+    /// Puts a kinematic body where its transform is now without a teleport: the pose is written into the body's
+    /// data at rest, each shape's box is refreshed, and the dynamic tree is only touched when a box left the margin
+    /// it was inserted with. Such a shape goes back in with its margin stretched along the displacement since the last
+    /// step (<see cref="CarryLead"/>), so a body carried along at a steady pace is re-inserted seldom.
+    /// </summary>
+    public void Follow(Vector3 pos, Quaternion rot, float invDt)
     {
         if (Shapes.Count == 0)
         {
             // Nothing can meet it: keep it asleep and out of date until it gains a shape or turns dynamic.
             Stale = true;
             Owner.PoseChanged = false;
-            return false;
+            return;
         }
         var center = pos + Vector3.Transform(CenterOfMass, rot);
         var move = Stale ? Vector3.Zero : center - (LastPosition + Vector3.Transform(CenterOfMass, LastRotation));
@@ -274,16 +271,14 @@ internal sealed class PhysicsBody : IPoseListener
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             Teleport();
-            return false;
+            return;
         }
         ref var data = ref Body.Data;
         data.Position = J(center);
         data.Orientation = JQ(rot);
         // At rest while the step solves and integrates, as a teleported body is: what it pushes is pushed the same.
-        // The world hands it the velocity after the last sub-step, for the tree's refit only.
         data.Velocity = JVector.Zero;
         data.AngularVelocity = JVector.Zero;
-        CarryVelocity = move * invDt;
         if (Body.Contacts.Count > 0)
         {
             Body.ClearContactCache(); // as a teleport does: a pushed body gets the same impulses
@@ -297,12 +292,9 @@ internal sealed class PhysicsBody : IPoseListener
             s.UpdateWorldBoundingBox();
             if (!nodes[((Jitter2.Collision.IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox))
             {
-                // Out of its margin: re-inserted now, so this step's pairs are complete. That insert keeps the box
-                // tight; cycling the proxy's activity makes the step's refit insert it again, widened by velocity,
-                // or it would leave its margin in every step from now on.
-                tree.Update(s);
-                tree.DeactivateProxy(s);
-                tree.ActivateProxy(s);
+                // Out of its margin: re-inserted now, so this step's pairs are complete, with its margin stretched
+                // along the way it moves; the step's refit finds it inside and leaves it be.
+                s.Reinsert(tree, J(move * (invDt * CarryLead)));
                 nodes = tree.Nodes; // the node array may have grown
             }
         }
@@ -313,7 +305,6 @@ internal sealed class PhysicsBody : IPoseListener
         {
             Woken?.Invoke(this);
         }
-        return move != Vector3.Zero;
     }
 
     /// <summary>Puts the body where its transform is now, through the simulation's setters (the tree is updated at once).</summary>

@@ -38,16 +38,6 @@ public sealed partial class PhysicsWorld
             RefilterAll();
         }
         var inv = 1f / dt;
-        // Bodies carried last step moved on by their velocity inside it: each is looked at again, so one that stopped
-        // loses its velocity and goes back to its transform's pose.
-        foreach (var body in _carried)
-        {
-            if (body.Carried && body.Registered)
-            {
-                Enqueue(body);
-            }
-        }
-        _carried.Clear();
         // Only bodies whose transform moved or that were asked to move; the list grows while it is walked when a
         // placed body carries children along.
         for (var i = 0; i < _queued.Count; i++)
@@ -77,7 +67,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             // Bodies sharing a transform (static colliders of one object): the first one handled clears the flag.
-            if (!moving && !body.Carried && !t.PoseChanged && body.NextOnOwner is null && t.PoseListener == body)
+            if (!moving && !t.PoseChanged && body.NextOnOwner is null && t.PoseListener == body)
             {
                 continue; // read or set by the body since it was queued
             }
@@ -95,17 +85,11 @@ public sealed partial class PhysicsWorld
             t.PoseChanged = false;
             if (follows)
             {
-                body.Carried = (changed || body.Carried) && body.Follow(pos, rot, inv);
-                if (body.Carried)
+                if (changed || body.Stale)
                 {
-                    _carried.Add(body);
+                    body.Follow(pos, rot, inv);
                 }
                 continue;
-            }
-            if (body.Carried)
-            {
-                body.Carried = false;
-                body.Body.Velocity = JVector.Zero;
             }
             if (moving)
             {
@@ -163,7 +147,6 @@ public sealed partial class PhysicsWorld
             _ => _world.RigidBodies.ActiveCount >= Settings.multithreadBodyThreshold,
         };
         _stepPairs.Clear();
-        _substepsLeft = _world.SubstepCount;
         var simulationStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, LastStepMultithreaded);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - simulationStart;

@@ -21,10 +21,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly List<PhysicsBody> _queued = new(1024);
     private readonly List<PhysicsBody> _moved = new(1024);
     // Kinematic bodies given the velocity of their displacement in the last step.
-    private readonly List<PhysicsBody> _carried = new(1024);
     private PhysicsSettings? _filterSettings;
     private int _filterVersion;
-    private int _substepsLeft;
     // One bit per body in parent-first order: the bodies to write back after a step.
     private ulong[] _writeBack = new ulong[64];
     private readonly List<JointLink> _joints = new();
@@ -70,7 +68,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         _rayPost = RayPost;
         _onWoken = Unpark;
         _world.IslandActivated += OnIslandActivated;
-        _world.PostSubStep += OnPostSubStep;
         owner.AddSystem(this, FrameStage.Physics);
     }
 
@@ -163,22 +160,4 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         tree.AddProxy(shape, shape.Body.Body.IsActive);
     }
 
-    /// <summary>
-    /// After the last sub-step (solved and integrated, the tree not refit yet) the carried bodies take the velocity
-    /// of their displacement: the refit widens their boxes the way they move. The next step starts them at rest.
-    /// </summary>
-    private void OnPostSubStep(Jitter2.TimeStep step)
-    {
-        if (--_substepsLeft != 0)
-        {
-            return;
-        }
-        foreach (var body in _carried)
-        {
-            if (body.Carried)
-            {
-                body.Body.Data.Velocity = J(body.CarryVelocity);
-            }
-        }
-    }
 }

@@ -59,7 +59,7 @@ public sealed class PhysicsPoseSyncTests
     }
 
     [Fact]
-    public void A_carried_body_that_stops_rests_at_its_transform_with_no_velocity()
+    public void A_carried_body_is_at_rest_for_the_simulation_and_stays_where_its_transform_stops()
     {
         using var host = NewHost();
         var physics = PhysicsWorld.For(host.World);
@@ -72,11 +72,12 @@ public sealed class PhysicsPoseSyncTests
             root.Transform.Position += new Vector3(0, 0, 0.2f);
             physics.Step(Dt);
         }
-        Assert.Equal(10f, rb.Velocity.Z, 3); // the displacement's velocity while carried
+        // Carried by its transform, not by a velocity: what it pushes is pushed as by a placed body.
+        Assert.Equal(Vector3.Zero, rb.Velocity);
         physics.Step(Dt);
         physics.Step(Dt);
         Assert.Equal(Vector3.Zero, rb.Velocity);
-        // The simulation moved it on by its velocity inside the first still step; it must be back where it stands.
+        // Where its transform stopped, not a step further on.
         Assert.True(physics.Raycast(new Vector3(0, 5, 2f), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide));
         Assert.Same(unit, hit.Collider.GameObject);
         Assert.Equal(0.5f, hit.Point.Y, 3);
