@@ -313,7 +313,9 @@ internal sealed class PhysicsBody : IPoseListener
         Stale = false;
         var pos = Owner.Position;
         var rot = Owner.Rotation;
-        Body.Position = J(pos + Vector3.Transform(CenterOfMass, rot));
+        // One pass through the simulation's setter: the position is written as data, the orientation setter then
+        // updates the tree (and the contact cache) once for both.
+        Body.Data.Position = J(pos + Vector3.Transform(CenterOfMass, rot));
         Body.Orientation = JQ(rot);
         LastPosition = pos;
         LastRotation = rot;
