@@ -7,6 +7,9 @@ public abstract class RenderComponent : Component
     private bool enabled = true;
     private bool _tracked;
 
+    /// <summary>Where the registry keeps it, plus one (0 while not listed): removal needs no search.</summary>
+    internal int RegistrySlot { get; set; }
+
     /// <summary>Whether the component draws (an inactive object never does).</summary>
     public bool Enabled
     {

@@ -61,18 +61,22 @@ public sealed class RenderRegistry : IFrameSystem
         return total;
     }
 
-    internal static void Track<T>(List<T> list, T item, bool visible) where T : class
+    internal static void Track<T>(List<T> list, T item, bool visible) where T : RenderComponent
     {
-        var index = list.IndexOf(item);
-        if (visible && index < 0)
+        var slot = item.RegistrySlot;
+        if (visible && slot == 0)
         {
             list.Add(item);
+            item.RegistrySlot = list.Count;
         }
-        else if (!visible && index >= 0)
+        else if (!visible && slot > 0)
         {
-            // Order does not matter for drawing: swap-remove keeps it O(1) after the search.
-            list[index] = list[^1];
+            // Order does not matter for drawing: swap-remove, and the item's own slot, keep it O(1).
+            var last = list[^1];
+            list[slot - 1] = last;
+            last.RegistrySlot = slot;
             list.RemoveAt(list.Count - 1);
+            item.RegistrySlot = 0;
         }
     }
 }

@@ -176,6 +176,30 @@ public sealed class RenderComponentTests
         Assert.Equal(registry.CountTriangles(), Mesh.Get(PrimitiveMesh.Capsule).TriangleCount);
     }
 
+    [Fact]
+    public void The_registry_lists_exactly_the_visible_renderers_through_any_order_of_switching()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(World.Current);
+        var renderers = Enumerable.Range(0, 12).Select(i => new GameObject("r" + i).AddComponent<MeshRenderer>()).ToArray();
+        var random = new Random(3);
+        for (var round = 0; round < 200; round++)
+        {
+            var r = renderers[random.Next(renderers.Length)];
+            if (random.Next(3) == 0)
+            {
+                r.GameObject.SetActive(!r.GameObject.ActiveSelf);
+            }
+            else
+            {
+                r.Enabled = !r.Enabled;
+            }
+            var visible = renderers.Where(x => x.Enabled && x.GameObject.ActiveInHierarchy).ToHashSet();
+            Assert.Equal(visible.Count, registry.ActiveRenderers.Count);
+            Assert.True(visible.SetEquals(registry.ActiveRenderers), $"round {round}");
+        }
+    }
+
     [Theory]
     [InlineData("#FF0000", 255, 0, 0, 255)]
     [InlineData("00ff0080", 0, 255, 0, 128)]
