@@ -283,7 +283,9 @@ internal sealed class PhysicsBody : IPoseListener
         {
             Body.ClearContactCache(); // as a teleport does: a pushed body gets the same impulses
         }
-        // Awake keeps its shapes in the step's refit; this also restarts the sleep timer.
+        // Awake keeps its shapes in the step's refit; this also restarts the sleep timer. The refit computes the same
+        // boxes again, but a shape kept out of it would lose its pairs with static and sleeping shapes, which the
+        // tree prunes when neither side is in the refit.
         Body.SetActivationState(true);
         var tree = Physics.Simulation.DynamicTree;
         var nodes = tree.Nodes;

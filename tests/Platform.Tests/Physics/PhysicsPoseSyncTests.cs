@@ -84,6 +84,41 @@ public sealed class PhysicsPoseSyncTests
         Assert.False(physics.Raycast(new Vector3(0, 5, 2.7f), -Vector3.UnitY, out _, 10f, ~0, QueryTriggerInteraction.Collide));
     }
 
+    [Theory]
+    [InlineData(false)] // then given a velocity
+    [InlineData(true)]  // then moved towards a target
+    public void A_carried_body_moved_by_the_step_afterwards_is_found_where_the_step_took_it(bool moveTo)
+    {
+        using var host = NewHost();
+        var physics = PhysicsWorld.For(host.World);
+        var root = new GameObject("crowd");
+        var unit = Box("unit", Vector3.Zero, Vector3.One, body: true, kinematic: true);
+        unit.Transform.SetParent(root.Transform, true);
+        var rb = unit.GetComponent<Rigidbody>()!;
+        for (var i = 0; i < 10; i++)
+        {
+            root.Transform.Position += new Vector3(0, 0, 0.2f);
+            physics.Step(Dt);
+        }
+        // Carried to z = 2; from here the simulation moves it, 0.2 m a step, 25 steps.
+        for (var i = 0; i < 25; i++)
+        {
+            if (moveTo)
+            {
+                rb.MovePosition(unit.Transform.Position + new Vector3(0, 0, 0.2f));
+            }
+            else if (i == 0)
+            {
+                rb.Velocity = new Vector3(0, 0, 10f);
+            }
+            physics.Step(Dt);
+        }
+        // The tree knows the box where it is now, not where its transform last carried it.
+        Assert.True(physics.Raycast(new Vector3(0, 5, 7f), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide));
+        Assert.Same(unit, hit.Collider.GameObject);
+        Assert.False(physics.Raycast(new Vector3(0, 5, 2f), -Vector3.UnitY, out _, 10f, ~0, QueryTriggerInteraction.Collide));
+    }
+
     [Fact]
     public void A_shape_less_bone_sleeps_and_is_simulated_from_where_its_transform_is()
     {
