@@ -95,7 +95,8 @@ public abstract class YieldInstruction
 /// <summary>Waits a number of seconds of scaled game time.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when a routine yields the wait, so a kept wait may be given a new length between yields.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits a number of seconds of real time, whatever the time scale.</summary>
