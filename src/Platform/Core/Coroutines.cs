@@ -142,6 +142,16 @@ internal sealed class CoroutineScheduler
     /// <summary>Records parked for reuse.</summary>
     public int FreeCount => _free.Count;
 
+    /// <summary>Makes records ahead until <paramref name="count"/> more routines than run now can start without allocating.</summary>
+    public void Reserve(int count)
+    {
+        while (_free.Count < count)
+        {
+            _free.Push(new CoroutineRecord());
+        }
+        _running.EnsureCapacity(_running.Count + count);
+    }
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var record = _free.Count > 0 ? _free.Pop() : new CoroutineRecord();
