@@ -95,7 +95,8 @@ public abstract class YieldInstruction
 /// <summary>Waits a number of seconds of scaled game time.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when a routine yields the wait, so a kept wait may be given a new length between yields.</summary>
+    public float Seconds { get; set; } = seconds;
 }
 
 /// <summary>Waits a number of seconds of real time, whatever the time scale.</summary>
@@ -140,6 +141,16 @@ internal sealed class CoroutineScheduler
 
     /// <summary>Records parked for reuse.</summary>
     public int FreeCount => _free.Count;
+
+    /// <summary>Makes records ahead until <paramref name="count"/> more routines than run now can start without allocating.</summary>
+    public void Reserve(int count)
+    {
+        while (_free.Count < count)
+        {
+            _free.Push(new CoroutineRecord());
+        }
+        _running.EnsureCapacity(_running.Count + count);
+    }
 
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {

@@ -70,6 +70,12 @@ public sealed partial class World : IDisposable
     /// <summary>Number of timed routines in the scheduler (running or just finished).</summary>
     public int CoroutineCount => Coroutines.Count;
 
+    /// <summary>
+    /// Readies the timed routines' bookkeeping while a level loads, so that <paramref name="count"/> more routines than
+    /// run now can start later without allocating (the routines themselves are the caller's).
+    /// </summary>
+    public void ReserveCoroutines(int count) => Coroutines.Reserve(count);
+
     /// <summary>True while objects are built in bulk; Awake and OnEnable wait until the outermost construction ends.</summary>
     public bool IsConstructing => _constructionDepth > 0;
 

@@ -29,6 +29,9 @@ public sealed class CharacterJoint : Component
 
     internal JointLink? _link;
 
+    /// <summary>The link kept while the joint is switched off.</summary>
+    internal JointLink? _parkedLink;
+
     /// <summary>True once the joint constrains its two bodies.</summary>
     public bool IsConnected => _link?.Created == true;
 

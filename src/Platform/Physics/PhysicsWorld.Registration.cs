@@ -368,7 +368,9 @@ public sealed partial class PhysicsWorld
         {
             if (joint._link is null)
             {
-                joint._link = new JointLink(joint);
+                // A joint switched off keeps its link (and the link its constraint objects) for switching on again.
+                joint._link = joint._parkedLink ?? NewLink(joint);
+                joint._parkedLink = null;
                 _joints.Add(joint._link);
                 _jointsPending = true;
             }
@@ -379,7 +381,38 @@ public sealed partial class PhysicsWorld
             DestroyConstraints(link);
             _joints.Remove(link);
             joint._link = null;
+            joint._parkedLink = link;
         }
+    }
+
+    /// <summary>
+    /// A joint's link with its constraint objects made ahead, and room for them in the two bodies' constraint lists,
+    /// so that building it (a pooled ragdoll switched on for the first time) allocates nothing.
+    /// </summary>
+    private static JointLink NewLink(CharacterJoint joint)
+    {
+        var link = new JointLink(joint);
+        if (joint.hinge)
+        {
+            link.Kept.Add(new HingeAngle());
+            link.Kept.Add(new BallSocket());
+        }
+        else
+        {
+            link.Kept.Add(new BallSocket());
+            link.Kept.Add(new ConeLimit());
+            link.Kept.Add(new TwistAngle());
+        }
+        var own = joint.GameObject.GetComponent<Rigidbody>();
+        var other = joint.connectedBody.IsAlive() ? joint.connectedBody : null;
+        foreach (var rb in (ReadOnlySpan<Rigidbody?>)[own, other])
+        {
+            if ((rb?._body ?? rb?._dormant) is { } end)
+            {
+                JointLink.MakeRoom(end.Body, link.Kept.Count);
+            }
+        }
+        return link;
     }
 
     private void DetachJoints(PhysicsBody body)
@@ -405,6 +438,30 @@ public sealed partial class PhysicsWorld
         link.Parts.Clear();
         link.A = link.B = null;
         _jointsPending = true;
+    }
+
+    /// <summary>
+    /// The link's constraint number <paramref name="index"/> of its last build registered again, or a new one the first
+    /// time (or when the joint changed kind).
+    /// </summary>
+    private T Constraint<T>(JointLink link, int index, RigidBody body1, RigidBody body2) where T : Constraint, new()
+    {
+        if (index < link.Kept.Count && link.Kept[index] is T kept)
+        {
+            JointLink.Recreate(_world, kept, body1, body2);
+            return kept;
+        }
+        var made = new T();
+        JointLink.Recreate(_world, made, body1, body2);
+        if (index < link.Kept.Count)
+        {
+            link.Kept[index] = made;
+        }
+        else
+        {
+            link.Kept.Add(made);
+        }
+        return made;
     }
 
     private void BuildPendingJoints()
@@ -443,17 +500,22 @@ public sealed partial class PhysicsWorld
             var axis = J(Vector3.Normalize(t.TransformDirection(joint.axis)));
             if (joint.hinge)
             {
-                var hinge = new HingeJoint(_world, b.Body, a.Body, anchor, axis, AngularLimit.FromDegree(joint.hingeMin, joint.hingeMax));
-                link.Parts.Add(hinge.BallSocket);
-                link.Parts.Add(hinge.HingeAngle);
+                // The hinge joint's steps: its axis normalised once more, the angle first, then the socket.
+                JVector.NormalizeInPlace(ref axis);
+                var angle = Constraint<HingeAngle>(link, 0, b.Body, a.Body);
+                angle.Initialize(axis, AngularLimit.FromDegree(joint.hingeMin, joint.hingeMax));
+                var socket = Constraint<BallSocket>(link, 1, b.Body, a.Body);
+                socket.Initialize(anchor);
+                link.Parts.Add(socket);
+                link.Parts.Add(angle);
             }
             else
             {
-                var socket = _world.CreateConstraint<BallSocket>(b.Body, a.Body);
+                var socket = Constraint<BallSocket>(link, 0, b.Body, a.Body);
                 socket.Initialize(anchor);
-                var cone = _world.CreateConstraint<ConeLimit>(b.Body, a.Body);
+                var cone = Constraint<ConeLimit>(link, 1, b.Body, a.Body);
                 cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(joint.swingLimit, 0.1f)));
-                var twist = _world.CreateConstraint<TwistAngle>(b.Body, a.Body);
+                var twist = Constraint<TwistAngle>(link, 2, b.Body, a.Body);
                 twist.Initialize(axis, axis, AngularLimit.FromDegree(joint.lowTwistLimit, joint.highTwistLimit));
                 link.Parts.Add(socket);
                 link.Parts.Add(cone);

@@ -15,6 +15,22 @@ public static class TransformTweens
 
     public static Tween TweenLocalMove(this Transform t, Vector3 end, float duration) => Tween.Play(new VectorTween(t, VectorTarget.LocalPosition, -1, end, duration));
 
+    /// <summary>
+    /// A local move like <see cref="TweenLocalMove(Transform, Vector3, float)"/> that plays <paramref name="replay"/>
+    /// again instead of making a tween, when it is an earlier local move of the same transform that has finished (or
+    /// was killed) and has left its world's list; otherwise a new one. A caller that keeps its last two moves
+    /// allocates nothing for the next.
+    /// </summary>
+    public static Tween TweenLocalMove(this Transform t, Vector3 end, float duration, Tween? replay)
+    {
+        if (replay is VectorTween v && v.CanReplay(t, VectorTarget.LocalPosition, -1))
+        {
+            v.Aim(end, duration);
+            return Tween.Play(v);
+        }
+        return t.TweenLocalMove(end, duration);
+    }
+
     public static Tween TweenLocalMoveX(this Transform t, float x, float duration) => Tween.Play(new VectorTween(t, VectorTarget.LocalPosition, 0, new Vector3(x, 0f, 0f), duration));
 
     public static Tween TweenLocalMoveY(this Transform t, float y, float duration) => Tween.Play(new VectorTween(t, VectorTarget.LocalPosition, 1, new Vector3(0f, y, 0f), duration));

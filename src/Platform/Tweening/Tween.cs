@@ -17,6 +17,9 @@ public abstract class Tween
     internal Action? _onComplete;
     internal TweenSequence? _parent;
 
+    /// <summary>True while a runner's list holds the tween (a finished one leaves it after the frame's pass).</summary>
+    internal bool _registered;
+
     protected Tween(float duration, Ease ease = DefaultEase)
     {
         Duration = MathF.Max(0f, duration);
@@ -122,6 +125,27 @@ public abstract class Tween
             var speed = Duration;
             Duration = speed > 0f ? Distance() / speed : 0f;
         }
+    }
+
+    /// <summary>
+    /// Puts a finished or killed tween back to the state of a new one lasting <paramref name="duration"/>: not begun,
+    /// default settings, no callbacks.
+    /// </summary>
+    private protected void Rewind(float duration)
+    {
+        _clock = 0f;
+        _begun = false;
+        _durationResolved = false;
+        _onUpdate = null;
+        _onComplete = null;
+        Duration = MathF.Max(0f, duration);
+        Delay = 0f;
+        Ease = DefaultEase;
+        IgnoreTimeScale = false;
+        IsSpeedBased = false;
+        Elapsed = 0f;
+        IsComplete = false;
+        IsKilled = false;
     }
 
     /// <summary>Captures start values.</summary>

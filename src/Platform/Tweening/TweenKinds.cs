@@ -36,6 +36,18 @@ internal enum VectorTarget
 internal sealed class VectorTween(Transform target, VectorTarget kind, int axis, Vector3 end, float duration) : Tween(duration)
 {
     private Vector3 _start;
+    private Vector3 _end = end;
+
+    /// <summary>True when this tween may be played again as a move of <paramref name="of"/>'s <paramref name="on"/> along <paramref name="along"/>.</summary>
+    public bool CanReplay(Transform of, VectorTarget on, int along) =>
+        target == of && kind == on && axis == along && !IsActive && !_registered && _parent is null;
+
+    /// <summary>Back to a new tween towards <paramref name="to"/> over <paramref name="seconds"/>.</summary>
+    public void Aim(Vector3 to, float seconds)
+    {
+        Rewind(seconds);
+        _end = to;
+    }
 
     private Vector3 Read() => kind switch
     {
@@ -55,7 +67,7 @@ internal sealed class VectorTween(Transform target, VectorTarget kind, int axis,
     protected override float Distance()
     {
         var now = Read();
-        return axis < 0 ? Vector3.Distance(now, end) : MathF.Abs(Component(end, axis) - Component(now, axis));
+        return axis < 0 ? Vector3.Distance(now, _end) : MathF.Abs(Component(_end, axis) - Component(now, axis));
     }
 
     protected override void Apply(float eased, bool atEnd, float elapsed)
@@ -67,13 +79,13 @@ internal sealed class VectorTween(Transform target, VectorTarget kind, int axis,
         Vector3 value;
         if (axis < 0)
         {
-            value = atEnd ? end : _start + (end - _start) * eased;
+            value = atEnd ? _end : _start + (_end - _start) * eased;
         }
         else
         {
             value = Read();
             var from = Component(_start, axis);
-            var to = Component(end, axis);
+            var to = Component(_end, axis);
             var v = atEnd ? to : from + (to - from) * eased;
             if (axis == 0)
             {

@@ -15,7 +15,11 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>Top-level tweens still registered (finished ones leave after the frame's pass).</summary>
     public int Count => _tweens.Count;
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween._registered = true;
+        _tweens.Add(tween);
+    }
 
     public void KillAll(bool complete)
     {
@@ -52,7 +56,12 @@ public sealed class TweenRunner : IFrameSystem
         }
         if (finished)
         {
-            list.RemoveAll(static t => t._parent is not null || !t.IsActive);
+            list.RemoveAll(static t =>
+            {
+                var leaves = t._parent is not null || !t.IsActive;
+                t._registered &= !leaves;
+                return leaves;
+            });
         }
     }
 }

@@ -154,6 +154,46 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void A_parked_ragdoll_switched_on_again_rebuilds_its_joints_without_allocating_and_holds_together()
+    {
+        using var host = RagdollFixture.NewHost();
+        var f = RagdollFixture.Build(host.World, Vector3.Zero);
+        var joints = f.Bones.Select(b => b.GetComponent<CharacterJoint>()).OfType<CharacterJoint>().ToArray();
+        void Cycle()
+        {
+            // What the pool does with a unit: parked (switched off), later handed out again (switched on).
+            f.Unit.SetActive(false);
+            host.World.Step(0.02f);
+            f.Unit.SetActive(true);
+            host.World.Step(0.02f);
+        }
+        Cycle();
+        Assert.All(joints, j => Assert.True(j.IsConnected));
+        Assert.Equal(0, Phalanx.Testing.Allocations.QuietestWindow(() =>
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                Cycle();
+            }
+        }));
+        Assert.All(joints, j => Assert.True(j.IsConnected));
+
+        var anchors = joints.Select(j => j.connectedBody!.Transform.InverseTransformPoint(j.Transform.TransformPoint(j.anchor))).ToArray();
+        f.Ragdoll.PushChest(new Vector3(3, 5, -2));
+        var worst = 0f;
+        for (var step = 0; step < 100; step++)
+        {
+            host.World.Step(0.02f);
+            for (var i = 0; i < joints.Length; i++)
+            {
+                var j = joints[i];
+                worst = MathF.Max(worst, Vector3.Distance(j.Transform.TransformPoint(j.anchor), j.connectedBody!.Transform.TransformPoint(anchors[i])));
+            }
+        }
+        Assert.True(worst < 0.08f, $"a joint opened by {worst} m");
+    }
+
+    [Fact]
     public void Single_threaded_physics_repeats_exactly()
     {
         static Vector3[] Run()

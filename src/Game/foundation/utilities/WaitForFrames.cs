@@ -8,6 +8,9 @@ public sealed class WaitForFrames(int frames) : CustomYieldInstruction
     private readonly int _frames = frames;
     private int _frame;
 
+    /// <summary>The polls it holds a routine for.</summary>
+    public int Frames => _frames;
+
     public override bool KeepWaiting
     {
         get

@@ -32,6 +32,7 @@ public abstract class UnitsController : Behaviour
     private readonly List<Unit> _deadUnits = new();
     private readonly HashSet<Unit> _distinct = new();
     private readonly Action<Unit> _removeUnit;
+    private readonly Stack<KickRoutine> _kicks = new(PreparedKicks);
 
     protected UnitsController() => _removeUnit = RemoveUnit;
 
@@ -78,6 +79,10 @@ public abstract class UnitsController : Behaviour
         _transformation = GetComponent<UnitsTransformation>()!.Initialize();
         _spawner = GetComponent<UnitsSpawner>()!;
         _move = GetComponent<UnitsMove>()!;
+        while (_kicks.Count < PreparedKicks)
+        {
+            _kicks.Push(new KickRoutine(this));
+        }
     }
 
     protected override void FixedUpdate()
@@ -309,8 +314,58 @@ public abstract class UnitsController : Behaviour
 
     private IEnumerator KickWaiter(Unit unit, Unit enemy)
     {
-        unit.Animation.PlayKick();
-        yield return new WaitForSeconds(KickClipLength - 0.18f);
-        Push(unit, enemy);
+        var kick = _kicks.Count > 0 ? _kicks.Pop() : new KickRoutine(this);
+        kick.Begin(unit, enemy);
+        return kick;
+    }
+
+    /// <summary>Kick routines made ahead: more than a fight has running at once.</summary>
+    private const int PreparedKicks = 16;
+
+    /// <summary>
+    /// The kick timing of one pair: the kick animation at once, the push after the kick time. Kept and reused: a
+    /// finished one goes back to its crowd for the next pair.
+    /// </summary>
+    private sealed class KickRoutine(UnitsController owner) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(0f);
+        private Unit? _unit;
+        private Unit? _enemy;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Unit unit, Unit enemy)
+        {
+            _unit = unit;
+            _enemy = enemy;
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    _unit!.Animation.PlayKick();
+                    _wait.Seconds = owner.KickClipLength - 0.18f;
+                    Current = _wait;
+                    return true;
+                case 1:
+                    _state = 2;
+                    Current = null;
+                    owner.Push(_unit!, _enemy!);
+                    _unit = _enemy = null;
+                    // Last, so a kick started by the push gets another routine.
+                    owner._kicks.Push(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -13,12 +13,17 @@ public sealed class CameraZoomLauncher : Behaviour
 
     private Tween? _launched;
 
+    // The zoom before the last: ended by the time the next one starts, so it is played again instead of a new one.
+    private Tween? _spare;
+
     /// <summary>Stops the running zoom where it stands and starts one towards the distance for <paramref name="percent"/>.</summary>
     public Tween Run(float percent)
     {
         _launched?.Kill();
         var asset = zoom ?? throw new InvalidOperationException($"'{Name}' has no zoom asset.");
-        _launched = asset.Run(Transform, Vec3.NormalizedOrZero(direction), percent);
+        var replay = _spare;
+        _spare = _launched;
+        _launched = asset.Run(Transform, Vec3.NormalizedOrZero(direction), percent, replay);
         return _launched;
     }
 
@@ -26,6 +31,7 @@ public sealed class CameraZoomLauncher : Behaviour
     public void Reset()
     {
         _launched?.Kill();
+        _spare = _launched ?? _spare;
         _launched = null;
         Transform.LocalPosition = Vector3.Zero;
     }

@@ -32,6 +32,7 @@ public sealed class Counter : PoolObject
         // Made with the counter, so a counter parked ahead of a run shows for the first time without making them.
         _finish = new FinishRoutine(this);
         _counting = new CountingRoutine(this);
+        _texts.Prepare(prefix, 0);
     }
 
     public void Show()
@@ -58,7 +59,7 @@ public sealed class Counter : PoolObject
     /// </summary>
     private sealed class CountingRoutine(Counter owner) : IEnumerator
     {
-        private WaitForFrames? _wait;
+        private WaitForFrames _wait = new(owner.delayFrames);
         private int _target;
         private int _value;
         private int _state;
@@ -94,7 +95,10 @@ public sealed class Counter : PoolObject
         {
             if (_value < _target)
             {
-                _wait ??= new WaitForFrames(owner.delayFrames);
+                if (_wait.Frames != owner.delayFrames)
+                {
+                    _wait = new WaitForFrames(owner.delayFrames);
+                }
                 _wait.Reset();
                 Current = _wait;
                 _state = 1;
@@ -113,7 +117,7 @@ public sealed class Counter : PoolObject
     /// <summary>Waits one frame, then the length of the counter animator's current state, and raises Finished.</summary>
     private sealed class FinishRoutine(Counter owner) : IEnumerator
     {
-        private WaitForSeconds? _wait;
+        private readonly WaitForSeconds _wait = new(0f);
         private int _state;
 
         public object? Current { get; private set; }
@@ -134,10 +138,7 @@ public sealed class Counter : PoolObject
                     return true;
                 case 1:
                     var length = owner._animator is null ? 0f : owner._animator.GetCurrentAnimatorStateInfo(0).Length;
-                    if (_wait is null || _wait.Seconds != length)
-                    {
-                        _wait = new WaitForSeconds(length);
-                    }
+                    _wait.Seconds = length; // read when yielded, so one kept wait serves every showing
                     _state = 2;
                     Current = _wait;
                     return true;

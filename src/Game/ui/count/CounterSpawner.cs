@@ -41,6 +41,9 @@ public sealed class CounterSpawner : Behaviour
             return;
         }
         _counters.EnsureCapacity(2 * count);
+        _positionBinder!.EnsureCapacity(2 * count);
+        // Each counter shown runs two routines (its count and its finish).
+        GameObject.World?.ReserveCoroutines(4 * count);
         foreach (var template in (ReadOnlySpan<Counter?>)[plusCounter, minusCounter])
         {
             if (template is not null)

@@ -21,6 +21,9 @@ public sealed class ElementsOverlayPositionBinder
 
     public void RemoveElement(Transform element) => _boundElements.Remove(element);
 
+    /// <summary>Room for <paramref name="count"/> elements, so binding up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int count) => _boundElements.EnsureCapacity(count);
+
     public void Clear() => _boundElements.Clear();
 
     public void UpdatePositions()

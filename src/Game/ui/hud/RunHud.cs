@@ -129,6 +129,8 @@ public sealed class RunHud : Behaviour
         if (level != _level)
         {
             _level = level;
+            // The counts this run may show, made while the level loads rather than as the crowd grows.
+            _numbers.Prepare(string.Empty, 2 * Math.Max(_player.Units.Count, _enemy.Units.Count));
             _startZ = _player.Position.Z;
             _finishZ = level?.FinishLine?.Transform.Position.Z ?? _startZ + 1f;
             progressBar!.Reset();

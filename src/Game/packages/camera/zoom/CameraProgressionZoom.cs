@@ -21,8 +21,9 @@ public sealed class CameraProgressionZoom : Asset
     /// <summary>The distance along the axis for a progression; outside 0..1 the end distances.</summary>
     public float DistanceFor(float progression) => Range.Lerp(distances, progression);
 
-    public Tween Run(Transform transform, Vector3 direction, float progression) =>
-        transform.TweenLocalMove(direction * DistanceFor(progression), duration).SetSpeedBased(speedBased).SetEase(ease);
+    /// <summary>Zooms to the distance for <paramref name="progression"/>; <paramref name="replay"/>, an earlier zoom of the same transform that has ended, is played again rather than a new one made.</summary>
+    public Tween Run(Transform transform, Vector3 direction, float progression, Tween? replay = null) =>
+        transform.TweenLocalMove(direction * DistanceFor(progression), duration, replay).SetSpeedBased(speedBased).SetEase(ease);
 
     /// <summary>Turns the object to <paramref name="rotation"/> quickly and zooms along the turned axis; returns the zoom.</summary>
     public Tween RunWithRotation(Transform transform, Quaternion rotation, Vector3 direction, float progression)
