@@ -5,6 +5,7 @@ using Phalanx.Platform.Input;
 using Phalanx.Platform.Physics;
 using States;
 using Ui.Panels;
+using Unit = global::Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Autoplay;
 
@@ -27,6 +28,8 @@ public sealed class AutoPlayer : IFrameSystem
     private readonly CrowdView _view = new();
 
     private PlayerUnitsController? _player;
+    private Unit? _bodyOf;
+    private CapsuleCollider? _body;
     private State? _state;
     private float _stateTime;
     private bool _dragHeld;
@@ -104,6 +107,10 @@ public sealed class AutoPlayer : IFrameSystem
         {
             return;
         }
+        if (top != State.Game)
+        {
+            Reserve(world);
+        }
         switch (top)
         {
             case State.Game:
@@ -123,6 +130,24 @@ public sealed class AutoPlayer : IFrameSystem
                 _ = ReleaseDrag();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Between runs, makes room in the planner for the largest crowd the next run can have (the crowd as the menu
+    /// made it, and every neutral unit of the level still there taken), so a run plans without allocating.
+    /// </summary>
+    private void Reserve(World world)
+    {
+        _player ??= world.FindObjectOfType<PlayerUnitsController>();
+        if (!_player.IsAlive())
+        {
+            _player = null;
+            return;
+        }
+        var units = Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount;
+        _view.CurrentPlaces.EnsureCapacity(units);
+        var t = _player.Transformation;
+        _planner.Reserve(units, Math.Max(t.ColsBounds.max, t.maxColumns), _track.Boxes.Count);
     }
 
     /// <summary>Lifts the run's held pointer; true when it was down.</summary>
@@ -202,7 +227,13 @@ public sealed class AutoPlayer : IFrameSystem
         var container = units.Count > 0 ? units[0].Transform.Parent : null;
         v.ContainerToWorld = container?.LocalToWorldMatrix ?? System.Numerics.Matrix4x4.Identity;
         v.CrowdZ = container?.Position.Z ?? player.Position.Z;
-        var capsule = units.Count > 0 ? units[0].GetComponent<CapsuleCollider>() : null;
+        var first = units.Count > 0 ? units[0] : null;
+        if (!ReferenceEquals(first, _bodyOf))
+        {
+            _bodyOf = first;
+            _body = first?.GetComponent<CapsuleCollider>();
+        }
+        var capsule = _body.IsAlive() ? _body : null;
         v.Radius = capsule?.Radius ?? 0.35f;
         v.Height = capsule?.Height ?? 1.8f;
         v.Bottom = (capsule?.Center.Y ?? 0.9f) - v.Height * 0.5f;
