@@ -47,6 +47,7 @@ public sealed class RunHud : Behaviour
     private readonly Action<PickUnit, int> _onPicked;
     private readonly Action<Unit> _onKilled;
     private ElementsOverlayPositionBinder? _binder;
+    private RectTransform? _barRect;
     private Transform? _playerPoint;
     private Transform? _enemyPoint;
     private LevelInfo? _level;
@@ -180,7 +181,7 @@ public sealed class RunHud : Behaviour
         {
             return;
         }
-        var bar = progressBar.GetComponent<RectTransform>()!;
+        var bar = _barRect ??= progressBar.GetComponent<RectTransform>()!;
         var limit = bar.GetScreenRect().Y - (topMargin + label.RectSize.Y * 0.5f) * bar.ScreenScale.Y;
         var p = label.Transform.Position;
         if (p.Y > limit)
