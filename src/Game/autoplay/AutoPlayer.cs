@@ -29,6 +29,7 @@ public sealed class AutoPlayer : IFrameSystem
 
     private PlayerUnitsController? _player;
     private Unit? _bodyOf;
+    private int _searchedAtScan = -1;
     private CapsuleCollider? _body;
     private State? _state;
     private float _stateTime;
@@ -138,11 +139,19 @@ public sealed class AutoPlayer : IFrameSystem
     /// </summary>
     private void Reserve(World world)
     {
-        _player ??= world.FindObjectOfType<PlayerUnitsController>();
         if (!_player.IsAlive())
         {
-            _player = null;
-            return;
+            // A scene without a crowd is searched once per level build, not every frame.
+            if (_searchedAtScan == _track.Scans)
+            {
+                return;
+            }
+            _searchedAtScan = _track.Scans;
+            _player = world.FindObjectOfType<PlayerUnitsController>();
+            if (_player is null)
+            {
+                return;
+            }
         }
         var units = Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount;
         _view.CurrentPlaces.EnsureCapacity(units);

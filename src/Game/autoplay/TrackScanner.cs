@@ -21,6 +21,9 @@ internal sealed class TrackScanner
     /// <summary>The track as of the last <see cref="Refresh"/>, in scan order: obstacles' colliders, then neutral units'.</summary>
     public List<TrackBox> Boxes => _boxes;
 
+    /// <summary>Level builds seen so far (each one scanned afresh).</summary>
+    public int Scans { get; private set; }
+
     /// <summary>Neutral units of the level not taken yet.</summary>
     public int PicksLeft
     {
@@ -60,6 +63,7 @@ internal sealed class TrackScanner
     private void Scan(LevelInfo? level)
     {
         _level = level;
+        Scans++;
         _volumes.Clear();
         _picks.Clear();
         if (!level.IsAlive())
