@@ -30,6 +30,7 @@ public sealed class AutoPlayer : IFrameSystem
     private PlayerUnitsController? _player;
     private Unit? _bodyOf;
     private int _searchedAtScan = -1;
+    private readonly Action<List<System.Numerics.Vector3>> _fillPlaces;
     private CapsuleCollider? _body;
     private State? _state;
     private float _stateTime;
@@ -40,6 +41,7 @@ public sealed class AutoPlayer : IFrameSystem
     {
         _input = input;
         _tapper = new PanelTapper(input);
+        _fillPlaces = FillPlaces;
     }
 
     /// <summary>Adds an autoplay player to <paramref name="world"/>, driving <paramref name="input"/> (which the world's input state must sample).</summary>
@@ -216,6 +218,17 @@ public sealed class AutoPlayer : IFrameSystem
         _input.MoveTo(screen.Width * 0.5f, _pointerY);
     }
 
+    /// <summary>The units' places as they stand, in crowd order: read only when the planner needs them.</summary>
+    private void FillPlaces(List<System.Numerics.Vector3> into)
+    {
+        into.Clear();
+        var units = _player!.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            into.Add(units[i].Transform.Position);
+        }
+    }
+
     /// <summary>Copies what the planner weighs out of the scene: the crowd's shape, its units' places and body.</summary>
     private void Look(PlayerUnitsController player, UnitsTransformation t)
     {
@@ -229,10 +242,7 @@ public sealed class AutoPlayer : IFrameSystem
         v.Distance = t.Distance;
         v.Speed = player.MoveSpeed;
         v.CurrentPlaces.Clear();
-        for (var i = 0; i < units.Count; i++)
-        {
-            v.CurrentPlaces.Add(units[i].Transform.Position);
-        }
+        v.FillPlaces = _fillPlaces;
         var container = units.Count > 0 ? units[0].Transform.Parent : null;
         v.ContainerToWorld = container?.LocalToWorldMatrix ?? System.Numerics.Matrix4x4.Identity;
         v.CrowdZ = container?.Position.Z ?? player.Position.Z;

@@ -77,6 +77,7 @@ internal sealed class ColumnPlanner
             return Math.Max(current, crowd.MinColumns);
         }
 
+        crowd.FillPlaces?.Invoke(crowd.CurrentPlaces);
         var best = current;
         var bestScore = double.PositiveInfinity;
         for (var c = crowd.MinColumns - 1; c <= crowd.MaxColumns; c++)
