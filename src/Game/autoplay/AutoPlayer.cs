@@ -5,6 +5,7 @@ using Phalanx.Platform.Input;
 using Phalanx.Platform.Physics;
 using States;
 using Ui.Panels;
+using Unit = global::Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Autoplay;
 
@@ -27,6 +28,10 @@ public sealed class AutoPlayer : IFrameSystem
     private readonly CrowdView _view = new();
 
     private PlayerUnitsController? _player;
+    private Unit? _bodyOf;
+    private int _searchedAtScan = -1;
+    private readonly Action<List<System.Numerics.Vector3>> _fillPlaces;
+    private CapsuleCollider? _body;
     private State? _state;
     private float _stateTime;
     private bool _dragHeld;
@@ -36,6 +41,7 @@ public sealed class AutoPlayer : IFrameSystem
     {
         _input = input;
         _tapper = new PanelTapper(input);
+        _fillPlaces = FillPlaces;
     }
 
     /// <summary>Adds an autoplay player to <paramref name="world"/>, driving <paramref name="input"/> (which the world's input state must sample).</summary>
@@ -104,6 +110,10 @@ public sealed class AutoPlayer : IFrameSystem
         {
             return;
         }
+        if (top != State.Game)
+        {
+            Reserve(world);
+        }
         switch (top)
         {
             case State.Game:
@@ -123,6 +133,32 @@ public sealed class AutoPlayer : IFrameSystem
                 _ = ReleaseDrag();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Between runs, makes room in the planner for the largest crowd the next run can have (the crowd as the menu
+    /// made it, and every neutral unit of the level still there taken), so a run plans without allocating.
+    /// </summary>
+    private void Reserve(World world)
+    {
+        if (!_player.IsAlive())
+        {
+            // A scene without a crowd is searched once per level build, not every frame.
+            if (_searchedAtScan == _track.Scans)
+            {
+                return;
+            }
+            _searchedAtScan = _track.Scans;
+            _player = world.FindObjectOfType<PlayerUnitsController>();
+            if (_player is null)
+            {
+                return;
+            }
+        }
+        var units = Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount;
+        _view.CurrentPlaces.EnsureCapacity(units);
+        var t = _player.Transformation;
+        _planner.Reserve(units, Math.Max(t.ColsBounds.max, t.maxColumns), _track.Boxes.Count);
     }
 
     /// <summary>Lifts the run's held pointer; true when it was down.</summary>
@@ -182,6 +218,17 @@ public sealed class AutoPlayer : IFrameSystem
         _input.MoveTo(screen.Width * 0.5f, _pointerY);
     }
 
+    /// <summary>The units' places as they stand, in crowd order: read only when the planner needs them.</summary>
+    private void FillPlaces(List<System.Numerics.Vector3> into)
+    {
+        into.Clear();
+        var units = _player!.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            into.Add(units[i].Transform.Position);
+        }
+    }
+
     /// <summary>Copies what the planner weighs out of the scene: the crowd's shape, its units' places and body.</summary>
     private void Look(PlayerUnitsController player, UnitsTransformation t)
     {
@@ -195,14 +242,17 @@ public sealed class AutoPlayer : IFrameSystem
         v.Distance = t.Distance;
         v.Speed = player.MoveSpeed;
         v.CurrentPlaces.Clear();
-        for (var i = 0; i < units.Count; i++)
-        {
-            v.CurrentPlaces.Add(units[i].Transform.Position);
-        }
+        v.FillPlaces = _fillPlaces;
         var container = units.Count > 0 ? units[0].Transform.Parent : null;
         v.ContainerToWorld = container?.LocalToWorldMatrix ?? System.Numerics.Matrix4x4.Identity;
         v.CrowdZ = container?.Position.Z ?? player.Position.Z;
-        var capsule = units.Count > 0 ? units[0].GetComponent<CapsuleCollider>() : null;
+        var first = units.Count > 0 ? units[0] : null;
+        if (!ReferenceEquals(first, _bodyOf))
+        {
+            _bodyOf = first;
+            _body = first?.GetComponent<CapsuleCollider>();
+        }
+        var capsule = _body.IsAlive() ? _body : null;
         v.Radius = capsule?.Radius ?? 0.35f;
         v.Height = capsule?.Height ?? 1.8f;
         v.Bottom = (capsule?.Center.Y ?? 0.9f) - v.Height * 0.5f;

@@ -20,10 +20,24 @@ internal sealed class ColumnPlanner
     private readonly List<float> _row = new();
     private readonly List<Vector3> _local = new();
     private readonly List<Vector3> _places = new();
+    private readonly List<TrackBox> _window = new();
     private readonly bool[] _protected = new bool[MaxGroups];
 
     /// <summary>Seconds of look-ahead along the track, at the crowd's speed (never less than 4 units of distance).</summary>
     public float LookAheadSeconds { get; set; } = 1.2f;
+
+    /// <summary>
+    /// Makes room for a crowd of <paramref name="units"/> in walls up to <paramref name="columns"/> wide (the widest
+    /// a drag reaches, or the widest single block) on a track of <paramref name="boxes"/>, so planning allocates nothing.
+    /// </summary>
+    public void Reserve(int units, int columns, int boxes)
+    {
+        _window.EnsureCapacity(boxes);
+        // A row holds at most the wall's columns, one more when an even row is laid out in pairs.
+        _row.EnsureCapacity(Math.Max(units, columns) + 1);
+        _local.EnsureCapacity(units);
+        _places.EnsureCapacity(units);
+    }
 
     public int Plan(CrowdView crowd, List<TrackBox> track)
     {
@@ -36,19 +50,34 @@ internal sealed class ColumnPlanner
         var from = crowd.CrowdZ - radius;
         var to = crowd.CrowdZ + MathF.Max(4f, MathF.Abs(crowd.Speed) * LookAheadSeconds);
 
-        // The nearest obstacle still ahead decides first.
+        // Only live boxes in the look-ahead window count; the nearest obstacle among them decides first.
+        _window.Clear();
         var nearest = -1;
         var nearestZ = float.PositiveInfinity;
+        var weighs = false;
         for (var i = 0; i < track.Count; i++)
         {
             var v = track[i];
-            if (v.Kind != VolumeKind.Pick && v.Live && InWindow(v, from, to) && v.Min.Z < nearestZ)
+            if (!v.Live || !InWindow(v, from, to))
+            {
+                continue;
+            }
+            _window.Add(v);
+            // A zone alone changes no score: it only spares the crowd from its own obstacle's solid parts.
+            weighs |= v.Kind != VolumeKind.ZoneTrigger;
+            if (v.Kind != VolumeKind.Pick && v.Min.Z < nearestZ)
             {
                 nearestZ = v.Min.Z;
                 nearest = v.Group;
             }
         }
+        if (!weighs)
+        {
+            // Every shape scores its dragging alone: the crowd keeps the one it has.
+            return Math.Max(current, crowd.MinColumns);
+        }
 
+        crowd.FillPlaces?.Invoke(crowd.CurrentPlaces);
         var best = current;
         var bestScore = double.PositiveInfinity;
         for (var c = crowd.MinColumns - 1; c <= crowd.MaxColumns; c++)
@@ -68,7 +97,7 @@ internal sealed class ColumnPlanner
             {
                 Foresee(crowd, columns, _places);
             }
-            Score(track, from, to, nearest, radius, crowd.Height, crowd.Bottom, out var nearKills, out var farKills, out var picks);
+            Score(_window, nearest, radius, crowd.Height, crowd.Bottom, out var nearKills, out var farKills, out var picks);
             var score = nearKills * 1e6 - picks * 1e3 + farKills * 10 + Math.Abs(columns - current);
             if (score < bestScore)
             {
@@ -90,7 +119,7 @@ internal sealed class ColumnPlanner
         }
     }
 
-    private void Score(List<TrackBox> track, float from, float to, int nearest, float radius, float height, float bottom, out int nearKills, out int farKills, out int picks)
+    private void Score(List<TrackBox> track, int nearest, float radius, float height, float bottom, out int nearKills, out int farKills, out int picks)
     {
         nearKills = 0;
         farKills = 0;
@@ -100,7 +129,7 @@ internal sealed class ColumnPlanner
         for (var v = 0; v < track.Count; v++)
         {
             var box = track[v];
-            if (box.Kind != VolumeKind.ZoneTrigger || !box.Live || !InWindow(box, from, to))
+            if (box.Kind != VolumeKind.ZoneTrigger)
             {
                 continue;
             }
@@ -112,7 +141,7 @@ internal sealed class ColumnPlanner
         for (var v = 0; v < track.Count; v++)
         {
             var box = track[v];
-            if (box.Kind != VolumeKind.Pick || !box.Live || !InWindow(box, from, to))
+            if (box.Kind != VolumeKind.Pick)
             {
                 continue;
             }
@@ -133,7 +162,7 @@ internal sealed class ColumnPlanner
             {
                 var box = track[v];
                 var kills = box.Kind == VolumeKind.KillTrigger || (box.Kind == VolumeKind.Solid && !_protected[box.Group]);
-                if (!kills || !box.Live || !InWindow(box, from, to) || !Touches(box, _places[u], radius, height, bottom))
+                if (!kills || !Touches(box, _places[u], radius, height, bottom))
                 {
                     continue;
                 }

@@ -29,6 +29,12 @@ internal sealed class CrowdView
     /// <summary>World positions of the units as they stand, in crowd order.</summary>
     public readonly List<Vector3> CurrentPlaces = new();
 
+    /// <summary>
+    /// When set, writes <see cref="CurrentPlaces"/> on demand: the planner calls it only when the track ahead can
+    /// change its choice, so a frame with nothing ahead reads no unit.
+    /// </summary>
+    public Action<List<Vector3>>? FillPlaces;
+
     /// <summary>A unit's body: radius, height, and its bottom relative to the unit's origin.</summary>
     public float Radius = 0.35f;
     public float Height = 1.8f;

@@ -24,6 +24,7 @@ internal sealed class PanelTapper
     private readonly ScriptedInputSource _input;
     private readonly List<ScreenButton> _buttons = new();
     private readonly List<PressButton> _pressButtons = new();
+    private readonly Dictionary<Type, APanel> _panels = new();
     private bool _held;
     private float _heldFor;
     private float _cooldown;
@@ -67,7 +68,15 @@ internal sealed class PanelTapper
         {
             return;
         }
-        var panel = world.FindObjectOfType<TPanel>(includeInactive: true);
+        // Each panel is found once (the scene has one of each) and looked for again only once it is gone.
+        if (!_panels.TryGetValue(typeof(TPanel), out var panel) || !panel.IsAlive())
+        {
+            panel = world.FindObjectOfType<TPanel>(includeInactive: true);
+            if (panel is not null)
+            {
+                _panels[typeof(TPanel)] = panel;
+            }
+        }
         if (panel is null || !panel.GameObject.ActiveInHierarchy)
         {
             return;

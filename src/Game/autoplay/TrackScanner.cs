@@ -14,11 +14,29 @@ internal sealed class TrackScanner
 {
     private readonly List<TrackVolume> _volumes = new();
     private readonly List<TrackBox> _boxes = new();
+    private readonly List<PickUnit> _picks = new();
     private LevelsLoader? _loader;
     private LevelInfo? _level;
 
     /// <summary>The track as of the last <see cref="Refresh"/>, in scan order: obstacles' colliders, then neutral units'.</summary>
     public List<TrackBox> Boxes => _boxes;
+
+    /// <summary>Level builds seen so far (each one scanned afresh).</summary>
+    public int Scans { get; private set; }
+
+    /// <summary>Neutral units of the level not taken yet.</summary>
+    public int PicksLeft
+    {
+        get
+        {
+            var left = 0;
+            for (var i = 0; i < _picks.Count; i++)
+            {
+                left += _picks[i].IsAlive() && !_picks[i].IsPicked ? 1 : 0;
+            }
+            return left;
+        }
+    }
 
     public void Refresh(World world)
     {
@@ -45,7 +63,9 @@ internal sealed class TrackScanner
     private void Scan(LevelInfo? level)
     {
         _level = level;
+        Scans++;
         _volumes.Clear();
+        _picks.Clear();
         if (!level.IsAlive())
         {
             return;
@@ -73,6 +93,7 @@ internal sealed class TrackScanner
         }
         foreach (var pick in level.GetComponentsInChildren<PickUnit>(true))
         {
+            _picks.Add(pick);
             foreach (var collider in pick.GetComponents<Collider>())
             {
                 if (collider.IsTrigger)

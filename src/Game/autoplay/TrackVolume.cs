@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
 
@@ -12,6 +13,9 @@ internal sealed class TrackVolume
 {
     private Vector3 _min;
     private Vector3 _max;
+    private Matrix4x4 _seenPose;
+    private Vector3 _seenCentre;
+    private Vector3 _seenHalf;
 
     public TrackVolume(Collider collider, VolumeKind kind, int group, Behaviour owner)
     {
@@ -19,7 +23,8 @@ internal sealed class TrackVolume
         Kind = kind;
         Group = group;
         Owner = owner;
-        ColliderBounds.Of(collider, out _min, out _max);
+        Seen(out _seenPose, out _seenCentre, out _seenHalf);
+        ColliderBounds.Of(_seenPose, _seenCentre, _seenHalf, out _min, out _max);
     }
 
     public Collider Collider { get; }
@@ -42,10 +47,27 @@ internal sealed class TrackVolume
         {
             return;
         }
-        ColliderBounds.Of(Collider, out var min, out var max);
+        Seen(out var pose, out var centre, out var half);
+        // The same pose gives the same box, which the union already holds.
+        if (SameBits(pose, _seenPose) && SameBits(centre, _seenCentre) && SameBits(half, _seenHalf))
+        {
+            return;
+        }
+        (_seenPose, _seenCentre, _seenHalf) = (pose, centre, half);
+        ColliderBounds.Of(pose, centre, half, out var min, out var max);
         _min = Vector3.Min(_min, min);
         _max = Vector3.Max(_max, max);
     }
+
+    private void Seen(out Matrix4x4 pose, out Vector3 centre, out Vector3 half)
+    {
+        pose = Collider.Transform.LocalToWorldMatrix;
+        centre = Collider.Center;
+        half = ColliderBounds.HalfSize(Collider);
+    }
+
+    private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
     /// <summary>True when the volume takes part in contacts now (its object is active and, for a neutral unit, not taken yet).</summary>
     private bool IsLive =>

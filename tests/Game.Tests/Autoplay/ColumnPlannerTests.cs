@@ -33,6 +33,9 @@ public sealed class ColumnPlannerTests
         ["a solid block in the middle"] = [TallMiddle(VolumeKind.Solid)],
         // A unit inside the obstacle's zone makes its solid parts harmless for the crowd.
         ["a solid block in the middle inside its zone"] = [TallMiddle(VolumeKind.Solid), Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 2f, z1: 5f)],
+        ["a solid block in the middle, its zone beyond the look-ahead"] = [TallMiddle(VolumeKind.Solid), Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 7f, z1: 8f)],
+        // A zone whose solid parts are gone (or never were) weighs nothing: the crowd keeps its shape.
+        ["a zone alone"] = [Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 2f, z1: 5f), TallMiddle(VolumeKind.Solid, live: false)],
         ["a solid block in the middle and another obstacle's zone"] = [TallMiddle(VolumeKind.Solid), Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, group: 1, z0: 2f, z1: 5f)],
         // Pillars at both edges kill the split walls' outer units; alone they leave a narrow wall alone.
         ["pillars at the edges"] = EdgePillars(group: 0, z0: 5f),
@@ -60,6 +63,9 @@ public sealed class ColumnPlannerTests
     [InlineData("a neutral unit on the left lane", 2, 6)]
     [InlineData("a solid block in the middle", 3, 7)]
     [InlineData("a solid block in the middle inside its zone", 3, 3)]
+    [InlineData("a solid block in the middle, its zone beyond the look-ahead", 3, 7)]
+    [InlineData("a zone alone", 1, 2)]
+    [InlineData("a zone alone", 4, 4)]
     [InlineData("a solid block in the middle and another obstacle's zone", 3, 7)]
     [InlineData("pillars at the edges", 2, 2)]
     [InlineData("a tall block in the middle, then pillars at the edges", 2, 7)]

@@ -47,6 +47,7 @@ public sealed class RunHud : Behaviour
     private readonly Action<PickUnit, int> _onPicked;
     private readonly Action<Unit> _onKilled;
     private ElementsOverlayPositionBinder? _binder;
+    private RectTransform? _barRect;
     private Transform? _playerPoint;
     private Transform? _enemyPoint;
     private LevelInfo? _level;
@@ -102,8 +103,13 @@ public sealed class RunHud : Behaviour
         ShowCount(_enemy, _enemyPoint!, enemyCount!, enemyCountText!, running);
         _binder!.UpdatePositions();
         PairOverClash(playerCount!, enemyCount!, top == State.Fight);
-        KeepBelowBar(playerCount!);
-        KeepBelowBar(enemyCount!);
+        if (progressBar.GameObject.ActiveSelf)
+        {
+            // The bar does not move while the counts are placed: its frame is taken once.
+            var bar = (_barRect ??= progressBar.GetComponent<RectTransform>()!).GetFrame();
+            KeepBelowBar(playerCount!, bar);
+            KeepBelowBar(enemyCount!, bar);
+        }
         KeepApart(playerCount!, enemyCount!);
         FlushLosses();
     }
@@ -176,14 +182,13 @@ public sealed class RunHud : Behaviour
         SetVisible(label.GameObject, visible);
     }
 
-    private void KeepBelowBar(RectTransform label)
+    private void KeepBelowBar(RectTransform label, in UiFrame bar)
     {
-        if (!label.GameObject.ActiveSelf || !progressBar!.GameObject.ActiveSelf)
+        if (!label.GameObject.ActiveSelf)
         {
             return;
         }
-        var bar = progressBar.GetComponent<RectTransform>()!;
-        var limit = bar.GetScreenRect().Y - (topMargin + label.RectSize.Y * 0.5f) * bar.ScreenScale.Y;
+        var limit = bar.ScreenRect.Y - (topMargin + label.RectSize.Y * 0.5f) * bar.Scale.Y;
         var p = label.Transform.Position;
         if (p.Y > limit)
         {

@@ -1,0 +1,73 @@
+using Phalanx.Game.Autoplay;
+using Phalanx.Game.Boot;
+using Phalanx.Platform;
+using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Input;
+using Phalanx.Testing;
+using States;
+
+namespace Phalanx.EndToEnd.Tests;
+
+public sealed class AutoplayAllocationTests
+{
+    /// <summary>
+    /// The autoplay player on the game scene for two whole levels: it may allocate while a level is built, but no
+    /// frame of a run or a fight allocates in it, though the crowd grows by every neutral unit taken.
+    /// </summary>
+    [Fact]
+    public void The_autoplay_player_allocates_nothing_while_a_run_or_a_fight_is_on()
+    {
+        using var data = new TempFolder("alloc");
+        using var host = new HeadlessHost(seed: 7, throwOnCallbackException: true);
+        var input = new ScriptedInputSource();
+        InputState.Install(host.World, input);
+        GameLauncher.Load(host.World, new GameOptions { AssetsDir = GameSceneTests.AssetsDir(), DataDir = data.Path });
+        var meter = new Meter();
+        host.World.AddSystem(new Mark(meter, start: true), FrameStage.EndOfFrame);
+        var autoplay = AutoPlayer.Install(host.World, input);
+        host.World.AddSystem(new Mark(meter, start: false), FrameStage.EndOfFrame);
+        var player = host.World.FindObjectOfType<_3_Scripts.Gameplay.Units.Controllers.PlayerUnitsController>()!;
+
+        var frames = 0;
+        var most = 0;
+        var allocating = new List<string>();
+        host.StepUntil(() =>
+        {
+            if (GameStatesManager.Instance?.TopState?.Name is State.Game or State.Fight)
+            {
+                frames++;
+                most = Math.Max(most, player.Count);
+                if (meter.Bytes > 0)
+                {
+                    allocating.Add($"frame {host.World.Clock.FrameCount} ({GameStatesManager.Instance.TopState.Name}): {meter.Bytes} B");
+                }
+            }
+            return autoplay.Wins + autoplay.Losses >= 2;
+        }, 60 * 240, "two levels end");
+
+        Assert.Empty(allocating);
+        Assert.True(frames > 1000, $"{frames} frames of running and fighting");
+        Assert.True(most > player.spawnCount * 2, $"the crowd grew to {most}");
+    }
+
+    private sealed class Meter
+    {
+        public long Start;
+        public long Bytes;
+    }
+
+    private sealed class Mark(Meter meter, bool start) : IFrameSystem
+    {
+        public void Run(World world, FrameStage stage)
+        {
+            if (start)
+            {
+                meter.Start = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else
+            {
+                meter.Bytes = GC.GetAllocatedBytesForCurrentThread() - meter.Start;
+            }
+        }
+    }
+}
