@@ -149,13 +149,15 @@ public sealed class GameBench : IBenchmark
         var counts = new List<double>();
         for (var b = 0; b < batches && game.Top == State.Game; b++)
         {
-            // Timestamps, not a new stopwatch: the measurement itself must not allocate inside the window.
-            var bytes = GC.GetTotalAllocatedBytes(precise: true);
+            // Timestamps, not a new stopwatch: the measurement itself must not allocate inside the window. Bytes are
+            // the game thread's (physics runs on it here): the runtime's own background threads allocate a few bytes
+            // now and then, which no change to the game could remove.
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.Planning.Reset();
             var t0 = Stopwatch.GetTimestamp();
             game.Host.Step(10);
             var elapsed = Stopwatch.GetElapsedTime(t0);
-            allocs.Add((GC.GetTotalAllocatedBytes(precise: true) - bytes) / 10.0);
+            allocs.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / 10.0);
             samples.Add((elapsed - game.Planning.Elapsed).TotalMilliseconds / 10.0);
             planning.Add(game.Planning.Elapsed.TotalMilliseconds / 10.0);
             counts.Add(game.Player.Count);

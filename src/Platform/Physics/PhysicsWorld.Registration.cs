@@ -266,6 +266,7 @@ public sealed partial class PhysicsWorld
             {
                 Source = source,
             };
+            ShapeBuilt();
         }
         if (body.Stale)
         {
@@ -276,6 +277,19 @@ public sealed partial class PhysicsWorld
         body.ApplyMass();
         c._shape = shape;
         c._attached = body.Component;
+    }
+
+    /// <summary>
+    /// Counts the shapes built; the simulation's list of proxies moved in one step gets room for twice as many, so a
+    /// step in which more of them move than ever before allocates nothing.
+    /// </summary>
+    private void ShapeBuilt()
+    {
+        if (++_builtShapes * 2 > _movedProxyRoom)
+        {
+            _movedProxyRoom = Math.Max(256, _builtShapes * 4);
+            SimulationRoom.ReserveMovedProxies(_world.DynamicTree, _movedProxyRoom);
+        }
     }
 
     /// <summary>
@@ -307,6 +321,7 @@ public sealed partial class PhysicsWorld
             Source = new ShapeSource(c.GeometryKey, scale, localPos, localRot, c.isTrigger),
             RetiredStamp = _stamp - 1, // it never had a pair
         };
+        ShapeBuilt();
         if (body.Body.Shapes.Count == 0)
         {
             // In and out once, so the body's own shape list has room for it before the moment it is switched on.
