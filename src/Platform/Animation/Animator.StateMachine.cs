@@ -33,14 +33,14 @@ public sealed partial class Animator
     /// <summary>The state a layer plays (during a transition, the one being left).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        var ls = _layers[layer];
+        ref var ls = ref _layers[layer];
         return Info(layer, ls.Current, ls.CurTime);
     }
 
     /// <summary>The destination of the layer's transition, or a default info when it is not in one.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        var ls = _layers[layer];
+        ref var ls = ref _layers[layer];
         return ls.Next < 0 ? default : Info(layer, ls.Next, ls.NextTime);
     }
 
@@ -62,7 +62,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var ls = _layers[layer];
+        ref var ls = ref _layers[layer];
         if (float.IsNegativeInfinity(normalizedTime))
         {
             if (ls.Next < 0 && ls.Current == state && ls.Entered)
@@ -158,7 +158,7 @@ public sealed partial class Animator
 
     private void EnsureEntered(int l)
     {
-        var ls = _layers[l];
+        ref var ls = ref _layers[l];
         if (!ls.Entered)
         {
             ls.Entered = true;
@@ -168,7 +168,7 @@ public sealed partial class Animator
 
     private void Switch(int l, int state, float normalizedTime)
     {
-        var ls = _layers[l];
+        ref var ls = ref _layers[l];
         if (ls.Entered)
         {
             if (ls.Next >= 0)
@@ -187,7 +187,7 @@ public sealed partial class Animator
 
     private void StartTransition(int l, int state, float normalizedDuration, float offset)
     {
-        var ls = _layers[l];
+        ref var ls = ref _layers[l];
         EnsureEntered(l);
         if (ls.Next >= 0)
         {
@@ -210,7 +210,7 @@ public sealed partial class Animator
 
     private void FinishTransition(int l)
     {
-        var ls = _layers[l];
+        ref var ls = ref _layers[l];
         CallExit(l, ls.Current, ls.CurTime);
         ls.Current = ls.Next;
         ls.CurTime = ls.NextTime;
@@ -221,6 +221,10 @@ public sealed partial class Animator
 
     private void CallEnter(int l, int state, float time)
     {
+        if (!_hasBehaviours)
+        {
+            return;
+        }
         var list = _layers[l].Behaviours[state];
         if (list.Length == 0)
         {
@@ -235,6 +239,10 @@ public sealed partial class Animator
 
     private void CallExit(int l, int state, float time)
     {
+        if (!_hasBehaviours)
+        {
+            return;
+        }
         var list = _layers[l].Behaviours[state];
         if (list.Length == 0)
         {
@@ -248,14 +256,15 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances and poses the animator by <paramref name="deltaTime"/> seconds now (the engine calls this once a frame).</summary>
-    public void Evaluate(float deltaTime) => Evaluate(deltaTime, pose: true);
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, null, pose: true);
 
     /// <summary>
     /// Advances the animator; the bones are posed only when <paramref name="pose"/> is true. Everything else runs in
     /// full either way: times, transitions, state behaviours and clip events, so a culled animator is exactly where
-    /// a visible one would be, and its next posed frame shows the current time.
+    /// a visible one would be, and its next posed frame shows the current time. With a <paramref name="system"/>, a
+    /// base layer playing one state alone is posed from the system's shared samples.
     /// </summary>
-    internal void Evaluate(float deltaTime, bool pose)
+    internal void Evaluate(float deltaTime, AnimatorSystem? system, bool pose)
     {
         if (controller is null)
         {
@@ -266,7 +275,7 @@ public sealed partial class Animator
         for (var l = 0; l < _layers.Length; l++)
         {
             EnsureEntered(l);
-            var ls = _layers[l];
+            ref var ls = ref _layers[l];
             var states = layers[l].states;
             var cur = states[ls.Current];
             ls.PrevCurTime = ls.CurTime;
@@ -296,7 +305,7 @@ public sealed partial class Animator
                 UpdateBehaviours(l, ls.Next, ls.NextTime);
             }
         }
-        if (pose)
+        if (pose && (system is null || !PoseShared(system)))
         {
             Pose();
         }
@@ -306,6 +315,10 @@ public sealed partial class Animator
 
     private void UpdateBehaviours(int l, int state, float time)
     {
+        if (!_hasBehaviours)
+        {
+            return;
+        }
         var list = _layers[l].Behaviours[state];
         if (list.Length == 0)
         {
@@ -320,7 +333,7 @@ public sealed partial class Animator
 
     private void CheckTransitions(int l)
     {
-        var ls = _layers[l];
+        ref var ls = ref _layers[l];
         var layer = controller!.layers[l];
         foreach (var t in layer.anyStateTransitions)
         {
@@ -341,7 +354,7 @@ public sealed partial class Animator
         }
     }
 
-    private bool Holds(AnimatorTransition t, LayerState ls, bool loop)
+    private bool Holds(AnimatorTransition t, in LayerState ls, bool loop)
     {
         if (t.conditions.Count == 0 && !t.hasExitTime)
         {

@@ -68,7 +68,7 @@ public sealed partial class Animator
         var layers = controller!.layers;
         for (var l = 0; l < _layers.Length; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref _layers[l];
             if (l > 0 && ls.Weight <= 0f)
             {
                 continue;

@@ -29,21 +29,26 @@ public sealed partial class Animator : Behaviour
     private bool[] _bools = Array.Empty<bool>();
     private LayerState[] _layers = Array.Empty<LayerState>();
     private Transform?[] _bones = Array.Empty<Transform?>();
+    private string[] _paths = Array.Empty<string>();
     private PoseBuffer _final, _layer, _sample, _default;
     private readonly Dictionary<string, Action<AnimationEvent>?> _eventReceivers = new();
+
+    /// <summary>Whether any state carries behaviours; when not, entering, updating and leaving states skip their lists.</summary>
+    private bool _hasBehaviours;
     internal int _systemIndex = -1;
 
-    private sealed class LayerState
+    /// <summary>A layer's playback, held by value in the animator's layer array so the per-frame walk reads one object.</summary>
+    private struct LayerState
     {
         public int Current;
-        public int Next = -1;
+        public int Next;
         public float CurTime, NextTime, PrevCurTime, PrevNextTime;
         public bool CurFresh, NextFresh;
         public float Progress, TransitionSeconds;
         public float Weight;
         public bool Entered;
-        public AnimatorStateBehaviour[][] Behaviours = Array.Empty<AnimatorStateBehaviour[]>();
-        public int[][] CurveBones = Array.Empty<int[]>();
+        public AnimatorStateBehaviour[][] Behaviours;
+        public int[][] CurveBones;
     }
 
     /// <summary>One stable hash for parameter, state and layer-qualified state names (32-bit FNV-1a over the UTF-16 text).</summary>
@@ -114,11 +119,14 @@ public sealed partial class Animator : Behaviour
         if (controller is null)
         {
             _layers = Array.Empty<LayerState>();
+            _hasBehaviours = false;
             _bones = Array.Empty<Transform?>();
+            _paths = Array.Empty<string>();
             return;
         }
         controller.Prepare();
         var paths = controller.BonePaths;
+        _paths = paths;
         _bones = new Transform?[paths.Length];
         for (var i = 0; i < paths.Length; i++)
         {
@@ -142,11 +150,13 @@ public sealed partial class Animator : Behaviour
         _floats = new float[controller.parameters.Count];
         _bools = new bool[controller.parameters.Count];
         _layers = new LayerState[controller.layers.Count];
+        _hasBehaviours = false;
         for (var l = 0; l < _layers.Length; l++)
         {
             var layer = controller.layers[l];
             var ls = new LayerState
             {
+                Next = -1,
                 Behaviours = new AnimatorStateBehaviour[layer.states.Count][],
                 CurveBones = new int[layer.states.Count][],
             };
@@ -154,6 +164,7 @@ public sealed partial class Animator : Behaviour
             {
                 var state = layer.states[s];
                 ls.Behaviours[s] = CloneBehaviours(state);
+                _hasBehaviours |= ls.Behaviours[s].Length > 0;
                 var curves = state.clip?.Baked ?? Array.Empty<BakedCurve>();
                 var bones = new int[curves.Length];
                 for (var c = 0; c < curves.Length; c++)
@@ -196,7 +207,7 @@ public sealed partial class Animator : Behaviour
         }
         for (var l = 0; l < _layers.Length; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref _layers[l];
             var layer = controller.layers[l];
             ls.Current = layer._defaultStateIndex;
             ls.Next = -1;
@@ -212,7 +223,7 @@ public sealed partial class Animator : Behaviour
     {
         for (var l = 0; l < _layers.Length; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref _layers[l];
             if (!ls.Entered)
             {
                 continue;
