@@ -377,8 +377,8 @@ public sealed partial class Animator
             var c = t.conditions[i];
             var ok = c.mode switch
             {
-                AnimatorConditionMode.If => _bools[ps[i]],
-                AnimatorConditionMode.IfNot => !_bools[ps[i]],
+                AnimatorConditionMode.If => BoolAt(ps[i]),
+                AnimatorConditionMode.IfNot => !BoolAt(ps[i]),
                 AnimatorConditionMode.Greater => _floats[ps[i]] > c.threshold,
                 _ => _floats[ps[i]] < c.threshold,
             };
@@ -397,7 +397,7 @@ public sealed partial class Animator
         {
             if (controller!.parameters[ps[i]].type == AnimatorParameterType.Trigger)
             {
-                _bools[ps[i]] = false;
+                SetBoolAt(ps[i], false);
             }
         }
         StartTransition(l, t._destinationIndex, t.duration, t.offset);

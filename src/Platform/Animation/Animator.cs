@@ -27,11 +27,32 @@ public sealed partial class Animator : Behaviour
     private AnimatorController? _bound;
     private float[] _floats = Array.Empty<float>();
     private bool[] _bools = Array.Empty<bool>();
+
+    // The first 64 bools and triggers live in the animator itself: the transition tests of every frame read them.
+    private ulong _boolBits;
     private LayerState[] _layers = Array.Empty<LayerState>();
     private Transform?[] _bones = Array.Empty<Transform?>();
     private string[] _paths = Array.Empty<string>();
     private PoseBuffer _final, _layer, _sample, _default;
     private readonly Dictionary<string, Action<AnimationEvent>?> _eventReceivers = new();
+
+    private bool BoolAt(int i) => i < 64 ? (_boolBits >> i & 1UL) != 0 : _bools[i];
+
+    private void SetBoolAt(int i, bool value)
+    {
+        if (i >= 64)
+        {
+            _bools[i] = value;
+        }
+        else if (value)
+        {
+            _boolBits |= 1UL << i;
+        }
+        else
+        {
+            _boolBits &= ~(1UL << i);
+        }
+    }
 
     /// <summary>Whether any state carries behaviours; when not, entering, updating and leaving states skip their lists.</summary>
     private bool _hasBehaviours;
@@ -203,7 +224,7 @@ public sealed partial class Animator : Behaviour
         for (var i = 0; i < _floats.Length; i++)
         {
             _floats[i] = controller.parameters[i].defaultFloat;
-            _bools[i] = controller.parameters[i].type != AnimatorParameterType.Trigger && controller.parameters[i].defaultBool;
+            SetBoolAt(i, controller.parameters[i].type != AnimatorParameterType.Trigger && controller.parameters[i].defaultBool);
         }
         for (var l = 0; l < _layers.Length; l++)
         {
