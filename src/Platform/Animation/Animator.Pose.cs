@@ -25,15 +25,14 @@ public sealed partial class Animator
         {
             return true;
         }
-        var layers = _layers;
-        ref var ls = ref layers[0];
+        ref var ls = ref Layer(0);
         if (ls.Next >= 0)
         {
             return false;
         }
-        for (var l = 1; l < layers.Length; l++)
+        for (var l = 1; l < _layerCount; l++)
         {
-            if (layers[l].Weight > 0f)
+            if (Layer(l).Weight > 0f)
             {
                 return false;
             }
@@ -85,9 +84,9 @@ public sealed partial class Animator
             return;
         }
         var layers = controller!.layers;
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            ref var ls = ref _layers[l];
+            ref var ls = ref Layer(l);
             if (l > 0 && ls.Weight <= 0f)
             {
                 continue;

@@ -4,14 +4,14 @@ public sealed partial class Animator
 {
     // ---- layers and states ----
 
-    public float GetLayerWeight(int layer) => _layers[layer].Weight;
+    public float GetLayerWeight(int layer) => Layer(layer).Weight;
 
     /// <summary>Sets a layer's weight, clamped to 0..1; layer 0 always weighs 1.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if (layer > 0)
         {
-            _layers[layer].Weight = Mathx.Clamp01(weight);
+            Layer(layer).Weight = Mathx.Clamp01(weight);
         }
     }
 
@@ -28,19 +28,19 @@ public sealed partial class Animator
         return -1;
     }
 
-    public bool IsInTransition(int layer) => _layers[layer].Next >= 0;
+    public bool IsInTransition(int layer) => Layer(layer).Next >= 0;
 
     /// <summary>The state a layer plays (during a transition, the one being left).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        ref var ls = ref _layers[layer];
+        ref var ls = ref Layer(layer);
         return Info(layer, ls.Current, ls.CurTime);
     }
 
     /// <summary>The destination of the layer's transition, or a default info when it is not in one.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        ref var ls = ref _layers[layer];
+        ref var ls = ref Layer(layer);
         return ls.Next < 0 ? default : Info(layer, ls.Next, ls.NextTime);
     }
 
@@ -62,7 +62,7 @@ public sealed partial class Animator
         {
             return;
         }
-        ref var ls = ref _layers[layer];
+        ref var ls = ref Layer(layer);
         if (float.IsNegativeInfinity(normalizedTime))
         {
             if (ls.Next < 0 && ls.Current == state && ls.Entered)
@@ -138,9 +138,9 @@ public sealed partial class Animator
     {
         Bind();
         var found = new List<T>();
-        foreach (var ls in _layers)
+        for (var l = 0; l < _layerCount; l++)
         {
-            foreach (var list in ls.Behaviours)
+            foreach (var list in Layer(l).Behaviours)
             {
                 foreach (var b in list)
                 {
@@ -158,7 +158,7 @@ public sealed partial class Animator
 
     private void EnsureEntered(int l)
     {
-        ref var ls = ref _layers[l];
+        ref var ls = ref Layer(l);
         if (!ls.Entered)
         {
             ls.Entered = true;
@@ -168,7 +168,7 @@ public sealed partial class Animator
 
     private void Switch(int l, int state, float normalizedTime)
     {
-        ref var ls = ref _layers[l];
+        ref var ls = ref Layer(l);
         if (ls.Entered)
         {
             if (ls.Next >= 0)
@@ -187,7 +187,7 @@ public sealed partial class Animator
 
     private void StartTransition(int l, int state, float normalizedDuration, float offset)
     {
-        ref var ls = ref _layers[l];
+        ref var ls = ref Layer(l);
         EnsureEntered(l);
         if (ls.Next >= 0)
         {
@@ -210,7 +210,7 @@ public sealed partial class Animator
 
     private void FinishTransition(int l)
     {
-        ref var ls = ref _layers[l];
+        ref var ls = ref Layer(l);
         CallExit(l, ls.Current, ls.CurTime);
         ls.Current = ls.Next;
         ls.CurTime = ls.NextTime;
@@ -225,7 +225,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var list = _layers[l].Behaviours[state];
+        var list = Layer(l).Behaviours[state];
         if (list.Length == 0)
         {
             return;
@@ -243,7 +243,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var list = _layers[l].Behaviours[state];
+        var list = Layer(l).Behaviours[state];
         if (list.Length == 0)
         {
             return;
@@ -272,10 +272,10 @@ public sealed partial class Animator
         }
         Bind();
         var layers = controller.layers;
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
             EnsureEntered(l);
-            ref var ls = ref _layers[l];
+            ref var ls = ref Layer(l);
             var states = layers[l].states;
             var cur = states[ls.Current];
             ls.PrevCurTime = ls.CurTime;
@@ -319,7 +319,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var list = _layers[l].Behaviours[state];
+        var list = Layer(l).Behaviours[state];
         if (list.Length == 0)
         {
             return;
@@ -333,7 +333,7 @@ public sealed partial class Animator
 
     private void CheckTransitions(int l)
     {
-        ref var ls = ref _layers[l];
+        ref var ls = ref Layer(l);
         var layer = controller!.layers[l];
         foreach (var t in layer.anyStateTransitions)
         {
@@ -356,6 +356,11 @@ public sealed partial class Animator
 
     private bool Holds(AnimatorTransition t, in LayerState ls, bool loop)
     {
+        var bits = t._allIfBits;
+        if (bits != 0UL)
+        {
+            return (_boolBits & bits) == bits;
+        }
         if (t.conditions.Count == 0 && !t.hasExitTime)
         {
             return false;

@@ -31,6 +31,14 @@ public sealed partial class Animator : Behaviour
     // The first 64 bools and triggers live in the animator itself: the transition tests of every frame read them.
     private ulong _boolBits;
     private LayerState[] _layers = Array.Empty<LayerState>();
+
+    // The base layer's playback lives in the animator itself (its slot in the array is unused): the per-frame walk
+    // of a one-layer animator then reads no other object for it.
+    private LayerState _baseLayer;
+    private int _layerCount;
+
+    private ref LayerState Layer(int l) => ref l == 0 && _layerCount > 0 ? ref _baseLayer : ref _layers[l];
+
     private Transform?[] _bones = Array.Empty<Transform?>();
     private string[] _paths = Array.Empty<string>();
     private PoseBuffer _final, _layer, _sample, _default;
@@ -107,7 +115,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>The controller's parameters in their declared order.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => controller?.parameters ?? (IReadOnlyList<AnimatorParameter>)Array.Empty<AnimatorParameter>();
 
-    public int LayerCount => _layers.Length;
+    public int LayerCount => _layerCount;
 
     protected internal override void Awake() => Bind();
 
@@ -140,6 +148,7 @@ public sealed partial class Animator : Behaviour
         if (controller is null)
         {
             _layers = Array.Empty<LayerState>();
+            _layerCount = 0;
             _hasBehaviours = false;
             _bones = Array.Empty<Transform?>();
             _paths = Array.Empty<string>();
@@ -171,8 +180,9 @@ public sealed partial class Animator : Behaviour
         _floats = new float[controller.parameters.Count];
         _bools = new bool[controller.parameters.Count];
         _layers = new LayerState[controller.layers.Count];
+        _layerCount = _layers.Length;
         _hasBehaviours = false;
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
             var layer = controller.layers[l];
             var ls = new LayerState
@@ -194,7 +204,7 @@ public sealed partial class Animator : Behaviour
                 }
                 ls.CurveBones[s] = bones;
             }
-            _layers[l] = ls;
+            Layer(l) = ls;
         }
         BindUi(paths);
         ResetToDefaults();
@@ -226,9 +236,9 @@ public sealed partial class Animator : Behaviour
             _floats[i] = controller.parameters[i].defaultFloat;
             SetBoolAt(i, controller.parameters[i].type != AnimatorParameterType.Trigger && controller.parameters[i].defaultBool);
         }
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            ref var ls = ref _layers[l];
+            ref var ls = ref Layer(l);
             var layer = controller.layers[l];
             ls.Current = layer._defaultStateIndex;
             ls.Next = -1;
@@ -242,9 +252,9 @@ public sealed partial class Animator : Behaviour
     /// <summary>Calls OnStateExit on whatever is playing, before a reset or a controller swap.</summary>
     private void ExitAll()
     {
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            ref var ls = ref _layers[l];
+            ref var ls = ref Layer(l);
             if (!ls.Entered)
             {
                 continue;
