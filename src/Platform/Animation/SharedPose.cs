@@ -10,7 +10,7 @@ namespace Phalanx.Platform.Animation;
 /// </summary>
 internal sealed class SharedPose
 {
-    private const int SlotBits = 5;
+    private const int SlotBits = 7;
     private const int Slots = 1 << SlotBits;
 
     public readonly AnimatorState State;

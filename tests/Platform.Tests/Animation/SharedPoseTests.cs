@@ -75,7 +75,7 @@ public sealed class SharedPoseTests
     {
         using var host = new HeadlessHost(frameDelta: 1f / 60f, throwOnCallbackException: true);
         var controller = Graph();
-        const int units = 60;
+        const int units = 160;
         var live = new (Animator a, Transform arm, Transform leg)[units];
         var twin = new (Animator a, Transform arm, Transform leg)[units];
         using (host.World.BeginConstruction())
@@ -90,10 +90,10 @@ public sealed class SharedPoseTests
         host.Step();
         for (var i = 0; i < units; i++)
         {
-            // 45 distinct start times over 32 slots: some units share a sample, some push others out of their slot.
+            // 150 distinct start times over 128 slots: some units share a sample, some push others out of their slot.
             foreach (var a in new[] { live[i].a, twin[i].a })
             {
-                a.Play("A", 0, i % 45 * 0.037f);
+                a.Play("A", 0, i % 150 * 0.0061f);
                 a.Play("Lift", 1, 0f); // the live ones already ran a frame
 
             }
