@@ -25,7 +25,7 @@ public sealed partial class Animator
         var i = Param(hash, AnimatorParameterType.Trigger);
         if (i >= 0)
         {
-            _bools[i] = true;
+            SetBoolAt(i, true);
         }
     }
 
@@ -36,7 +36,7 @@ public sealed partial class Animator
         var i = Param(hash, AnimatorParameterType.Trigger);
         if (i >= 0)
         {
-            _bools[i] = false;
+            SetBoolAt(i, false);
         }
     }
 
@@ -46,7 +46,7 @@ public sealed partial class Animator
     public bool IsTriggerSet(int hash)
     {
         var i = Param(hash, AnimatorParameterType.Trigger);
-        return i >= 0 && _bools[i];
+        return i >= 0 && BoolAt(i);
     }
 
     public void SetFloat(int hash, float value)
@@ -73,7 +73,7 @@ public sealed partial class Animator
         var i = Param(hash, AnimatorParameterType.Bool);
         if (i >= 0)
         {
-            _bools[i] = value;
+            SetBoolAt(i, value);
         }
     }
 
@@ -82,7 +82,7 @@ public sealed partial class Animator
     public bool GetBool(int hash)
     {
         var i = Param(hash, AnimatorParameterType.Bool);
-        return i >= 0 && _bools[i];
+        return i >= 0 && BoolAt(i);
     }
 
     public bool GetBool(string name) => GetBool(StringToHash(name));

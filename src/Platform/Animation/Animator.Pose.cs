@@ -14,6 +14,68 @@ public sealed partial class Animator
         public static PoseBuffer Make(int n) => new() { Position = new Vector3[n], Rotation = new Quaternion[n], Scale = new Vector3[n], Mask = new BoneChannels[n] };
     }
 
+    /// <summary>
+    /// Poses the bones from the world's shared sample of the base layer's clip when that layer plays one state alone
+    /// (no cross-fade, every higher layer weighing nothing): the same values as <see cref="Pose"/>, written in the
+    /// same order. False when the pose needs blending and must be made here.
+    /// </summary>
+    private bool PoseShared(AnimatorSystem system)
+    {
+        if (_bones.Length == 0)
+        {
+            return true;
+        }
+        ref var ls = ref Layer(0);
+        if (ls.Next >= 0)
+        {
+            return false;
+        }
+        for (var l = 1; l < _layerCount; l++)
+        {
+            if (Layer(l).Weight > 0f)
+            {
+                return false;
+            }
+        }
+        var state = controller!.layers[0].states[ls.Current];
+        var clip = state.clip;
+        if (clip is null)
+        {
+            return false;
+        }
+        var shared = system.SharedPoseOf(state, clip, _paths);
+        var at = shared.Slot(ClipTime(state, clip, ls.CurTime));
+        var position = shared.Position;
+        var rotation = shared.Rotation;
+        var scale = shared.Scale;
+        var animated = shared.Bones;
+        var channels = shared.Channels;
+        var bones = _bones;
+        for (var k = 0; k < animated.Length; k++)
+        {
+            var i = animated[k];
+            var bone = bones[i];
+            if (bone is null)
+            {
+                continue;
+            }
+            var m = channels[k];
+            if ((m & BoneChannels.Position) != 0)
+            {
+                bone.LocalPosition = position[at + i];
+            }
+            if ((m & BoneChannels.Rotation) != 0)
+            {
+                bone.LocalRotation = rotation[at + i];
+            }
+            if ((m & BoneChannels.Scale) != 0)
+            {
+                bone.LocalScale = scale[at + i];
+            }
+        }
+        return true;
+    }
+
     private void Pose()
     {
         var n = _bones.Length;
@@ -22,9 +84,9 @@ public sealed partial class Animator
             return;
         }
         var layers = controller!.layers;
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref Layer(l);
             if (l > 0 && ls.Weight <= 0f)
             {
                 continue;
@@ -98,7 +160,7 @@ public sealed partial class Animator
     private static float ClipTime(AnimatorState state, AnimationClip clip, float normalizedTime) =>
         (state.loop ? normalizedTime - MathF.Floor(normalizedTime) : Mathx.Clamp01(normalizedTime)) * clip.Length;
 
-    private void SampleState(ref PoseBuffer into, LayerState ls, AnimatorState state, int[] curveBones, float normalizedTime)
+    private void SampleState(ref PoseBuffer into, in LayerState ls, AnimatorState state, int[] curveBones, float normalizedTime)
     {
         var n = _bones.Length;
         Array.Copy(_default.Position, into.Position, n);

@@ -4,14 +4,14 @@ public sealed partial class Animator
 {
     // ---- layers and states ----
 
-    public float GetLayerWeight(int layer) => _layers[layer].Weight;
+    public float GetLayerWeight(int layer) => Layer(layer).Weight;
 
     /// <summary>Sets a layer's weight, clamped to 0..1; layer 0 always weighs 1.</summary>
     public void SetLayerWeight(int layer, float weight)
     {
         if (layer > 0)
         {
-            _layers[layer].Weight = Mathx.Clamp01(weight);
+            Layer(layer).Weight = Mathx.Clamp01(weight);
         }
     }
 
@@ -28,19 +28,19 @@ public sealed partial class Animator
         return -1;
     }
 
-    public bool IsInTransition(int layer) => _layers[layer].Next >= 0;
+    public bool IsInTransition(int layer) => Layer(layer).Next >= 0;
 
     /// <summary>The state a layer plays (during a transition, the one being left).</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer)
     {
-        var ls = _layers[layer];
+        ref var ls = ref Layer(layer);
         return Info(layer, ls.Current, ls.CurTime);
     }
 
     /// <summary>The destination of the layer's transition, or a default info when it is not in one.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
     {
-        var ls = _layers[layer];
+        ref var ls = ref Layer(layer);
         return ls.Next < 0 ? default : Info(layer, ls.Next, ls.NextTime);
     }
 
@@ -62,7 +62,7 @@ public sealed partial class Animator
         {
             return;
         }
-        var ls = _layers[layer];
+        ref var ls = ref Layer(layer);
         if (float.IsNegativeInfinity(normalizedTime))
         {
             if (ls.Next < 0 && ls.Current == state && ls.Entered)
@@ -138,9 +138,9 @@ public sealed partial class Animator
     {
         Bind();
         var found = new List<T>();
-        foreach (var ls in _layers)
+        for (var l = 0; l < _layerCount; l++)
         {
-            foreach (var list in ls.Behaviours)
+            foreach (var list in Layer(l).Behaviours)
             {
                 foreach (var b in list)
                 {
@@ -158,7 +158,7 @@ public sealed partial class Animator
 
     private void EnsureEntered(int l)
     {
-        var ls = _layers[l];
+        ref var ls = ref Layer(l);
         if (!ls.Entered)
         {
             ls.Entered = true;
@@ -168,7 +168,7 @@ public sealed partial class Animator
 
     private void Switch(int l, int state, float normalizedTime)
     {
-        var ls = _layers[l];
+        ref var ls = ref Layer(l);
         if (ls.Entered)
         {
             if (ls.Next >= 0)
@@ -187,7 +187,7 @@ public sealed partial class Animator
 
     private void StartTransition(int l, int state, float normalizedDuration, float offset)
     {
-        var ls = _layers[l];
+        ref var ls = ref Layer(l);
         EnsureEntered(l);
         if (ls.Next >= 0)
         {
@@ -210,7 +210,7 @@ public sealed partial class Animator
 
     private void FinishTransition(int l)
     {
-        var ls = _layers[l];
+        ref var ls = ref Layer(l);
         CallExit(l, ls.Current, ls.CurTime);
         ls.Current = ls.Next;
         ls.CurTime = ls.NextTime;
@@ -221,7 +221,11 @@ public sealed partial class Animator
 
     private void CallEnter(int l, int state, float time)
     {
-        var list = _layers[l].Behaviours[state];
+        if (!_hasBehaviours)
+        {
+            return;
+        }
+        var list = Layer(l).Behaviours[state];
         if (list.Length == 0)
         {
             return;
@@ -235,7 +239,11 @@ public sealed partial class Animator
 
     private void CallExit(int l, int state, float time)
     {
-        var list = _layers[l].Behaviours[state];
+        if (!_hasBehaviours)
+        {
+            return;
+        }
+        var list = Layer(l).Behaviours[state];
         if (list.Length == 0)
         {
             return;
@@ -248,14 +256,15 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances and poses the animator by <paramref name="deltaTime"/> seconds now (the engine calls this once a frame).</summary>
-    public void Evaluate(float deltaTime) => Evaluate(deltaTime, pose: true);
+    public void Evaluate(float deltaTime) => Evaluate(deltaTime, null, pose: true);
 
     /// <summary>
     /// Advances the animator; the bones are posed only when <paramref name="pose"/> is true. Everything else runs in
     /// full either way: times, transitions, state behaviours and clip events, so a culled animator is exactly where
-    /// a visible one would be, and its next posed frame shows the current time.
+    /// a visible one would be, and its next posed frame shows the current time. With a <paramref name="system"/>, a
+    /// base layer playing one state alone is posed from the system's shared samples.
     /// </summary>
-    internal void Evaluate(float deltaTime, bool pose)
+    internal void Evaluate(float deltaTime, AnimatorSystem? system, bool pose)
     {
         if (controller is null)
         {
@@ -263,10 +272,10 @@ public sealed partial class Animator
         }
         Bind();
         var layers = controller.layers;
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
             EnsureEntered(l);
-            var ls = _layers[l];
+            ref var ls = ref Layer(l);
             var states = layers[l].states;
             var cur = states[ls.Current];
             ls.PrevCurTime = ls.CurTime;
@@ -296,7 +305,7 @@ public sealed partial class Animator
                 UpdateBehaviours(l, ls.Next, ls.NextTime);
             }
         }
-        if (pose)
+        if (pose && (system is null || !PoseShared(system)))
         {
             Pose();
         }
@@ -306,7 +315,11 @@ public sealed partial class Animator
 
     private void UpdateBehaviours(int l, int state, float time)
     {
-        var list = _layers[l].Behaviours[state];
+        if (!_hasBehaviours)
+        {
+            return;
+        }
+        var list = Layer(l).Behaviours[state];
         if (list.Length == 0)
         {
             return;
@@ -320,7 +333,7 @@ public sealed partial class Animator
 
     private void CheckTransitions(int l)
     {
-        var ls = _layers[l];
+        ref var ls = ref Layer(l);
         var layer = controller!.layers[l];
         foreach (var t in layer.anyStateTransitions)
         {
@@ -341,8 +354,13 @@ public sealed partial class Animator
         }
     }
 
-    private bool Holds(AnimatorTransition t, LayerState ls, bool loop)
+    private bool Holds(AnimatorTransition t, in LayerState ls, bool loop)
     {
+        var bits = t._allIfBits;
+        if (bits != 0UL)
+        {
+            return (_boolBits & bits) == bits;
+        }
         if (t.conditions.Count == 0 && !t.hasExitTime)
         {
             return false;
@@ -364,8 +382,8 @@ public sealed partial class Animator
             var c = t.conditions[i];
             var ok = c.mode switch
             {
-                AnimatorConditionMode.If => _bools[ps[i]],
-                AnimatorConditionMode.IfNot => !_bools[ps[i]],
+                AnimatorConditionMode.If => BoolAt(ps[i]),
+                AnimatorConditionMode.IfNot => !BoolAt(ps[i]),
                 AnimatorConditionMode.Greater => _floats[ps[i]] > c.threshold,
                 _ => _floats[ps[i]] < c.threshold,
             };
@@ -384,7 +402,7 @@ public sealed partial class Animator
         {
             if (controller!.parameters[ps[i]].type == AnimatorParameterType.Trigger)
             {
-                _bools[ps[i]] = false;
+                SetBoolAt(ps[i], false);
             }
         }
         StartTransition(l, t._destinationIndex, t.duration, t.offset);

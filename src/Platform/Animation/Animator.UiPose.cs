@@ -66,9 +66,9 @@ public sealed partial class Animator
         }
         var n = _uiRects.Length;
         var layers = controller!.layers;
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref Layer(l);
             if (l > 0 && ls.Weight <= 0f)
             {
                 continue;

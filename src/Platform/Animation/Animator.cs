@@ -27,23 +27,57 @@ public sealed partial class Animator : Behaviour
     private AnimatorController? _bound;
     private float[] _floats = Array.Empty<float>();
     private bool[] _bools = Array.Empty<bool>();
+
+    // The first 64 bools and triggers live in the animator itself: the transition tests of every frame read them.
+    private ulong _boolBits;
     private LayerState[] _layers = Array.Empty<LayerState>();
+
+    // The base layer's playback lives in the animator itself (its slot in the array is unused): the per-frame walk
+    // of a one-layer animator then reads no other object for it.
+    private LayerState _baseLayer;
+    private int _layerCount;
+
+    private ref LayerState Layer(int l) => ref l == 0 && _layerCount > 0 ? ref _baseLayer : ref _layers[l];
+
     private Transform?[] _bones = Array.Empty<Transform?>();
+    private string[] _paths = Array.Empty<string>();
     private PoseBuffer _final, _layer, _sample, _default;
     private readonly Dictionary<string, Action<AnimationEvent>?> _eventReceivers = new();
+
+    private bool BoolAt(int i) => i < 64 ? (_boolBits >> i & 1UL) != 0 : _bools[i];
+
+    private void SetBoolAt(int i, bool value)
+    {
+        if (i >= 64)
+        {
+            _bools[i] = value;
+        }
+        else if (value)
+        {
+            _boolBits |= 1UL << i;
+        }
+        else
+        {
+            _boolBits &= ~(1UL << i);
+        }
+    }
+
+    /// <summary>Whether any state carries behaviours; when not, entering, updating and leaving states skip their lists.</summary>
+    private bool _hasBehaviours;
     internal int _systemIndex = -1;
 
-    private sealed class LayerState
+    /// <summary>A layer's playback, held by value in the animator's layer array so the per-frame walk reads one object.</summary>
+    private struct LayerState
     {
         public int Current;
-        public int Next = -1;
+        public int Next;
         public float CurTime, NextTime, PrevCurTime, PrevNextTime;
         public bool CurFresh, NextFresh;
         public float Progress, TransitionSeconds;
         public float Weight;
         public bool Entered;
-        public AnimatorStateBehaviour[][] Behaviours = Array.Empty<AnimatorStateBehaviour[]>();
-        public int[][] CurveBones = Array.Empty<int[]>();
+        public AnimatorStateBehaviour[][] Behaviours;
+        public int[][] CurveBones;
     }
 
     /// <summary>One stable hash for parameter, state and layer-qualified state names (32-bit FNV-1a over the UTF-16 text).</summary>
@@ -81,7 +115,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>The controller's parameters in their declared order.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => controller?.parameters ?? (IReadOnlyList<AnimatorParameter>)Array.Empty<AnimatorParameter>();
 
-    public int LayerCount => _layers.Length;
+    public int LayerCount => _layerCount;
 
     protected internal override void Awake() => Bind();
 
@@ -114,11 +148,15 @@ public sealed partial class Animator : Behaviour
         if (controller is null)
         {
             _layers = Array.Empty<LayerState>();
+            _layerCount = 0;
+            _hasBehaviours = false;
             _bones = Array.Empty<Transform?>();
+            _paths = Array.Empty<string>();
             return;
         }
         controller.Prepare();
         var paths = controller.BonePaths;
+        _paths = paths;
         _bones = new Transform?[paths.Length];
         for (var i = 0; i < paths.Length; i++)
         {
@@ -142,11 +180,14 @@ public sealed partial class Animator : Behaviour
         _floats = new float[controller.parameters.Count];
         _bools = new bool[controller.parameters.Count];
         _layers = new LayerState[controller.layers.Count];
-        for (var l = 0; l < _layers.Length; l++)
+        _layerCount = _layers.Length;
+        _hasBehaviours = false;
+        for (var l = 0; l < _layerCount; l++)
         {
             var layer = controller.layers[l];
             var ls = new LayerState
             {
+                Next = -1,
                 Behaviours = new AnimatorStateBehaviour[layer.states.Count][],
                 CurveBones = new int[layer.states.Count][],
             };
@@ -154,6 +195,7 @@ public sealed partial class Animator : Behaviour
             {
                 var state = layer.states[s];
                 ls.Behaviours[s] = CloneBehaviours(state);
+                _hasBehaviours |= ls.Behaviours[s].Length > 0;
                 var curves = state.clip?.Baked ?? Array.Empty<BakedCurve>();
                 var bones = new int[curves.Length];
                 for (var c = 0; c < curves.Length; c++)
@@ -162,7 +204,7 @@ public sealed partial class Animator : Behaviour
                 }
                 ls.CurveBones[s] = bones;
             }
-            _layers[l] = ls;
+            Layer(l) = ls;
         }
         BindUi(paths);
         ResetToDefaults();
@@ -192,11 +234,11 @@ public sealed partial class Animator : Behaviour
         for (var i = 0; i < _floats.Length; i++)
         {
             _floats[i] = controller.parameters[i].defaultFloat;
-            _bools[i] = controller.parameters[i].type != AnimatorParameterType.Trigger && controller.parameters[i].defaultBool;
+            SetBoolAt(i, controller.parameters[i].type != AnimatorParameterType.Trigger && controller.parameters[i].defaultBool);
         }
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref Layer(l);
             var layer = controller.layers[l];
             ls.Current = layer._defaultStateIndex;
             ls.Next = -1;
@@ -210,9 +252,9 @@ public sealed partial class Animator : Behaviour
     /// <summary>Calls OnStateExit on whatever is playing, before a reset or a controller swap.</summary>
     private void ExitAll()
     {
-        for (var l = 0; l < _layers.Length; l++)
+        for (var l = 0; l < _layerCount; l++)
         {
-            var ls = _layers[l];
+            ref var ls = ref Layer(l);
             if (!ls.Entered)
             {
                 continue;

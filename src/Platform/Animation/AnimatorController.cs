@@ -63,6 +63,12 @@ public sealed class AnimatorTransition
 
     internal int _destinationIndex = -1;
     internal int[] _conditionParameters = Array.Empty<int>();
+
+    /// <summary>
+    /// When every condition is an If on one of the first 64 bools or triggers and there is no exit time, the bits
+    /// that must all be set for the transition to hold; 0 otherwise.
+    /// </summary>
+    internal ulong _allIfBits;
 }
 
 /// <summary>A state of a layer: a clip played at a speed, looping or clamped, with its outgoing transitions and behaviours.</summary>
@@ -230,6 +236,17 @@ public sealed class AnimatorController : Asset, Assets.ICheckedOnLoad
             }
         }
         t._conditionParameters = ps;
+        var bits = 0UL;
+        for (var i = 0; i < ps.Length && !t.hasExitTime; i++)
+        {
+            if (t.conditions[i].mode != AnimatorConditionMode.If || ps[i] >= 64)
+            {
+                bits = 0UL;
+                break;
+            }
+            bits |= 1UL << ps[i];
+        }
+        t._allIfBits = bits;
     }
 
     private int StateIndex(AnimatorLayer layer, string name)

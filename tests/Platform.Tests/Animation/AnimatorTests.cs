@@ -12,7 +12,7 @@ public sealed class AnimatorTests
     private static readonly int B = Animator.StringToHash("B");
     private static readonly int C = Animator.StringToHash("C");
 
-    private static AnimatorController ChainOnGo()
+    private static AnimatorController ChainOnGo(int padding = 0)
     {
         var a = State("A");
         var b = State("B");
@@ -20,16 +20,25 @@ public sealed class AnimatorTests
         b.transitions.Add(OnTrigger("C", "Go"));
         var layer = new AnimatorLayer { states = { a, b, State("C") } };
         var c = Controller(layer);
+        for (var i = 0; i < padding; i++)
+        {
+            c.parameters.Add(Bool("Pad" + i));
+        }
         c.parameters.Add(Trigger("Go"));
         c.parameters.Add(Bool("Ready"));
         return c;
     }
 
-    [Fact]
-    public void A_trigger_is_taken_by_one_transition_and_waits_until_a_transition_can_use_it()
+    // Padding puts the trigger and the bool on both sides of the 64 parameters kept as bits in the animator.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(62)]
+    [InlineData(63)]
+    [InlineData(64)]
+    public void A_trigger_is_taken_by_one_transition_and_waits_until_a_transition_can_use_it(int padding)
     {
         using var host = new HeadlessHost(throwOnCallbackException: true);
-        var controller = ChainOnGo();
+        var controller = ChainOnGo(padding);
         // A second path out of B needs both the trigger and a bool, so the trigger must wait for it.
         controller.layers[0].states[1].transitions.Clear();
         controller.layers[0].states[1].transitions.Add(new AnimatorTransition
