@@ -52,6 +52,9 @@ public sealed class CrowdBench : IBenchmark
 
     public void Run(bool quick, Report report)
     {
+        // A throwaway run first: tiered compilation would otherwise still be recompiling the step's code (the layer's
+        // and the bare simulation's alike) while the first sizes are measured.
+        Measure(200, 0, PhysicsThreading.SingleThreaded, quick: true, Report.Silent);
         foreach (var (units, ragdolls) in new[] { (50, 0), (200, 0), (1000, 0), (5000, 0), (200, 300) })
         {
             Measure(units, ragdolls, PhysicsThreading.SingleThreaded, quick, report);

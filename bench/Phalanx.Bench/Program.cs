@@ -49,8 +49,20 @@ public interface IBenchmark
 /// <summary>Writes figures in the common format.</summary>
 public sealed class Report
 {
-    public void Figure(string name, double value, string unit) =>
-        Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
+    /// <summary>A report that prints nothing, for throwaway warm-up runs.</summary>
+    public static readonly Report Silent = new(silent: true);
+
+    private readonly bool _silent;
+
+    public Report(bool silent = false) => _silent = silent;
+
+    public void Figure(string name, double value, string unit)
+    {
+        if (!_silent)
+        {
+            Console.WriteLine(FormattableString.Invariant($"{name} {value:0.###} {unit}"));
+        }
+    }
 
     public static double Median(List<double> samples)
     {
