@@ -280,14 +280,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Counts the shapes built; the simulation's list of proxies moved in one step gets room for twice as many, so a
-    /// step in which more of them move than ever before allocates nothing.
+    /// Called as a shape is built: the simulation's list of proxies moved in one step gets room for four per
+    /// registered body (more shapes than a body of this game carries), so a step in which more of them move than ever
+    /// before allocates nothing. The room follows the bodies there are, not the shapes ever built, so a long session
+    /// of levels does not keep growing it.
     /// </summary>
     private void ShapeBuilt()
     {
-        if (++_builtShapes * 2 > _movedProxyRoom)
+        var wanted = Math.Max(256, 4 * _bodies.Count);
+        if (wanted > _movedProxyRoom)
         {
-            _movedProxyRoom = Math.Max(256, _builtShapes * 4);
+            _movedProxyRoom = Math.Max(wanted, 2 * _movedProxyRoom);
             SimulationRoom.ReserveMovedProxies(_world.DynamicTree, _movedProxyRoom);
         }
     }

@@ -45,7 +45,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly Collision _collision = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private int _builtShapes;
     private int _movedProxyRoom;
     private int _nextShapeId = 1;
     private int _nextGroup = 1;
