@@ -12,9 +12,10 @@ namespace Phalanx.Bench;
 
 /// <summary>
 /// What the game did, written line by line so that two builds can be compared with a plain diff: every frame's state
-/// and crowd counts, and every 30 frames each live unit's position and rotation and each simulated body's (ragdoll
-/// bones, pushed parts) as float bits. Performance work that must not change the game is checked by recording before
-/// and after (<c>--record FILE [frames]</c>).
+/// and crowd counts, and every 30 frames each live unit's position and rotation as float bits. Performance work that
+/// must not change the game is checked by recording before and after (<c>--record FILE [frames]</c>). Ragdoll bones
+/// are left out: two runs of one build already differ there (by up to about 2 cm over 6,000 frames), while all that
+/// is written here is the same to the bit from run to run.
 /// </summary>
 public static class Recording
 {
@@ -46,14 +47,10 @@ public static class Recording
                 {
                     foreach (var unit in crowd.Units)
                     {
-                        Pose(output, "  ", unit.Transform.Position, unit.Transform.Rotation);
-                    }
-                }
-                foreach (var body in host.World.FindObjectsOfType<Rigidbody>())
-                {
-                    if (!body.IsKinematic && !body.IsSleeping())
-                    {
-                        Pose(output, "  body ", body.Transform.Position, body.Transform.Rotation);
+                        var p = unit.Transform.Position;
+                        var r = unit.Transform.Rotation;
+                        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"  {Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(r.X)} {Bits(r.Y)} {Bits(r.Z)} {Bits(r.W)}"));
                     }
                 }
             }
@@ -67,10 +64,6 @@ public static class Recording
             }
         }
     }
-
-    private static void Pose(StreamWriter output, string prefix, System.Numerics.Vector3 p, System.Numerics.Quaternion r) =>
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{prefix}{Bits(p.X)} {Bits(p.Y)} {Bits(p.Z)} {Bits(r.X)} {Bits(r.Y)} {Bits(r.Z)} {Bits(r.W)}"));
 
     private static string Bits(float value) => BitConverter.SingleToInt32Bits(value).ToString("x8", CultureInfo.InvariantCulture);
 }
