@@ -15,7 +15,8 @@ namespace Phalanx.Bench;
 /// <summary>
 /// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200, 1,000
 /// and 5,000 units running a level with obstacles (physics on one thread, the player's planning timed apart), bytes allocated per steady-state
-/// frame, a level's game time over its wall time, and the executable's start-up to its first frame.
+/// frame, a level's game time over its wall time (whole, and its run and fight apart), and the executable's start-up
+/// to its first frame.
 /// </summary>
 public sealed class GameBench : IBenchmark
 {
@@ -178,24 +179,48 @@ public sealed class GameBench : IBenchmark
         using var game = new Game(assets);
         var levels = quick ? 2 : 4;
         var samples = new List<double>();
+        var running = new List<double>();
+        var fighting = new List<double>();
         for (var level = 0; level < levels; level++)
         {
             game.Host.StepUntil(() => game.Top == State.Game, 600);
             var frames = 0;
+            // The run and the fight apart as well: the frames each state began, and their wall time.
+            int runFrames = 0, fightFrames = 0;
+            long runTicks = 0, fightTicks = 0;
+            var state = game.Top;
             var sw = Stopwatch.StartNew();
+            var last = Stopwatch.GetTimestamp();
             game.Host.StepUntil(() =>
             {
                 frames++;
-                return game.Top is State.Complete or State.GameOver;
+                var now = Stopwatch.GetTimestamp();
+                if (state == State.Fight)
+                {
+                    fightFrames++;
+                    fightTicks += now - last;
+                }
+                else
+                {
+                    runFrames++;
+                    runTicks += now - last;
+                }
+                last = now;
+                state = game.Top;
+                return state is State.Complete or State.GameOver;
             }, 60 * 240);
             sw.Stop();
             if (level > 0 || levels == 1)
             {
                 // The first level also pays for JIT; later ones are the steady figure.
                 samples.Add(frames * game.Host.FrameDelta / sw.Elapsed.TotalSeconds);
+                running.Add(runFrames * game.Host.FrameDelta / ((double)runTicks / Stopwatch.Frequency));
+                fighting.Add(fightFrames * game.Host.FrameDelta / ((double)fightTicks / Stopwatch.Frequency));
             }
         }
         report.Figure("headless_speedup", Report.Median(samples), "x");
+        report.Figure("headless_speedup_running", Report.Median(running), "x");
+        report.Figure("headless_speedup_fight", Report.Median(fighting), "x");
     }
 
     private static void Startup(string assets, bool quick, Report report)
