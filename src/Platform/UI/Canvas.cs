@@ -67,7 +67,10 @@ public sealed class Canvas : Behaviour
         rt.localScale = new Vector3(s, s, 1f);
         rt.sizeDelta = new Vector2(w / s, h / s);
         rt.anchoredPosition = new Vector2(w * rt.pivot.X, h * rt.pivot.Y);
-        LayOut(Transform);
+        if (world?.GetService<LayoutGroups>() is not { Enabled: 0 })
+        {
+            LayOut(Transform); // no walk of the element tree while the world has no layout group switched on
+        }
     }
 
     private static void LayOut(Transform t)

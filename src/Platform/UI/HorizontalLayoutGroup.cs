@@ -58,4 +58,32 @@ public sealed class HorizontalLayoutGroup : Behaviour
             x += w + spacing;
         }
     }
+
+    private LayoutGroups? _counted;
+
+    protected internal override void OnEnable()
+    {
+        if (_counted is null && GameObject.World is { } world)
+        {
+            _counted = LayoutGroups.Of(world);
+            _counted.Enabled++;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_counted is not null)
+        {
+            _counted.Enabled--;
+            _counted = null;
+        }
+    }
+}
+
+/// <summary>How many layout groups of a world are switched on: canvases skip the layout walk while there are none.</summary>
+internal sealed class LayoutGroups
+{
+    public int Enabled;
+
+    public static LayoutGroups Of(World world) => world.GetOrAddService(static _ => new LayoutGroups());
 }

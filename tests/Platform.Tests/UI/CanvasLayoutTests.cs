@@ -93,6 +93,17 @@ public sealed class CanvasLayoutTests
         Assert.Equal(380f, a.GetScreenRect().X, 3);
         Assert.Equal(500f, b.GetScreenRect().X, 3);
         Assert.Equal(935f, b.GetScreenRect().Y, 3);
+
+        // Switched off, the group leaves its row as it is; switched on again, it lays it out again.
+        var group = row.GameObject.GetComponent<HorizontalLayoutGroup>()!;
+        group.Enabled = false;
+        gone.GameObject.SetActive(true);
+        ui.Host.Step();
+        Assert.Equal(380f, a.GetScreenRect().X, 3);
+        group.Enabled = true;
+        ui.Host.Step();
+        // 100 + 20 + 500 + 20 + 200 = 840 wide.
+        Assert.Equal(120f, a.GetScreenRect().X, 3);
     }
 
     [Fact]
