@@ -338,6 +338,22 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Where a collider's shape sits in its body owner's frame.</summary>
+    /// <summary>
+    /// Whether the shape of <paramref name="c"/>, on a body of another object, is still what the collider would build
+    /// now: the same size, scale and place on its body (a bone of a unit moved to another parent with its pose kept).
+    /// </summary>
+    internal bool StillFits(Collider c)
+    {
+        var shape = c._shape!;
+        var body = shape.Body;
+        if (!body.Registered)
+        {
+            return false;
+        }
+        var (localPos, localRot) = ShapePlace(c, body);
+        return shape.Source.Fits(new ShapeSource(c.GeometryKey, c.Transform.LossyScale, localPos, localRot, c.isTrigger));
+    }
+
     private static (Vector3 Position, Quaternion Rotation) ShapePlace(Collider c, PhysicsBody body)
     {
         var inv = Quaternion.Inverse(body.Owner.Rotation);

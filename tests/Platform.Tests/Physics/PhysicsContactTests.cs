@@ -272,19 +272,34 @@ public sealed class PhysicsContactTests
         Assert.True(Quaternion.Dot(box.Transform.Rotation, Quaternion.Identity) > 0.999f);
     }
 
-    [Fact]
-    public void Re_parenting_or_disabling_a_unit_inside_a_trigger()
+    [Theory]
+    [InlineData(false)] // the collider on the body's own object
+    [InlineData(true)]  // the collider on a child of it, as a unit's bones
+    public void Re_parenting_or_disabling_a_unit_inside_a_trigger(bool onChild)
     {
         using var host = NewHost();
         var zone = Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var zoneLog = zone.AddComponent<ContactLog>();
-        var unit = Box("unit", Vector3.Zero, Vector3.One, body: true, kinematic: true);
+        GameObject unit;
+        if (onChild)
+        {
+            unit = new GameObject("unit");
+            unit.AddComponent<Rigidbody>().IsKinematic = true;
+            Box("bone", new Vector3(0, 0.5f, 0), Vector3.One).Transform.SetParent(unit.Transform, true);
+        }
+        else
+        {
+            unit = Box("unit", Vector3.Zero, Vector3.One, body: true, kinematic: true);
+        }
         host.Step(3);
         Assert.Equal((1, 0), (zoneLog.enters, zoneLog.exits));
+        var collider = unit.GetComponentInChildren<BoxCollider>()!;
+        var shape = collider._shape;
         var crowd = new GameObject("crowd");
         unit.Transform.SetParent(crowd.Transform); // joining a crowd is no exit
         host.Step(3);
         Assert.Equal((1, 0), (zoneLog.enters, zoneLog.exits));
+        Assert.Same(shape, collider._shape); // kept, not built again
         crowd.SetActive(false);                      // switching the object off is one
         host.Step(3);
         Assert.Equal((1, 1), (zoneLog.enters, zoneLog.exits));
