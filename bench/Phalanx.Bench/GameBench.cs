@@ -181,6 +181,8 @@ public sealed class GameBench : IBenchmark
         var samples = new List<double>();
         var running = new List<double>();
         var fighting = new List<double>();
+        var runAlloc = new List<double>();
+        var fightAlloc = new List<double>();
         for (var level = 0; level < levels; level++)
         {
             game.Host.StepUntil(() => game.Top == State.Game, 600);
@@ -188,24 +190,30 @@ public sealed class GameBench : IBenchmark
             // The run and the fight apart as well: the frames each state began, and their wall time.
             int runFrames = 0, fightFrames = 0;
             long runTicks = 0, fightTicks = 0;
+            long runBytes = 0, fightBytes = 0;
             var state = game.Top;
             var sw = Stopwatch.StartNew();
             var last = Stopwatch.GetTimestamp();
+            var lastBytes = GC.GetAllocatedBytesForCurrentThread();
             game.Host.StepUntil(() =>
             {
                 frames++;
                 var now = Stopwatch.GetTimestamp();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 if (state == State.Fight)
                 {
                     fightFrames++;
                     fightTicks += now - last;
+                    fightBytes += bytes - lastBytes;
                 }
                 else
                 {
                     runFrames++;
                     runTicks += now - last;
+                    runBytes += bytes - lastBytes;
                 }
                 last = now;
+                lastBytes = bytes;
                 state = game.Top;
                 return state is State.Complete or State.GameOver;
             }, 60 * 240);
@@ -216,11 +224,17 @@ public sealed class GameBench : IBenchmark
                 samples.Add(frames * game.Host.FrameDelta / sw.Elapsed.TotalSeconds);
                 running.Add(runFrames * game.Host.FrameDelta / ((double)runTicks / Stopwatch.Frequency));
                 fighting.Add(fightFrames * game.Host.FrameDelta / ((double)fightTicks / Stopwatch.Frequency));
+                runAlloc.Add((double)runBytes / runFrames);
+                fightAlloc.Add((double)fightBytes / Math.Max(fightFrames, 1));
             }
         }
         report.Figure("headless_speedup", Report.Median(samples), "x");
         report.Figure("headless_speedup_running", Report.Median(running), "x");
         report.Figure("headless_speedup_fight", Report.Median(fighting), "x");
+        // Whole levels of the default crowd as the autoplay player plays them, from the start of the run to the end of
+        // the fight (the level loads between them left out), on the game thread.
+        report.Figure("alloc_bytes_per_frame_level_run_mean", runAlloc.Count == 0 ? double.NaN : runAlloc.Average(), "bytes");
+        report.Figure("alloc_bytes_per_frame_level_fight_mean", fightAlloc.Count == 0 ? double.NaN : fightAlloc.Average(), "bytes");
     }
 
     private static void Startup(string assets, bool quick, Report report)
