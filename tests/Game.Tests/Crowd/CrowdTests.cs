@@ -122,6 +122,13 @@ public sealed class CrowdTests
         Assert.Equal(1, CountEffects());
         w.Host.StepSeconds(1f);
         Assert.Equal(0, CountEffects());
+        // The parked effect shown again keeps to its lifetime again.
+        crowd.pusher!.ShowEffect(a, b);
+        Assert.Equal(1, CountEffects());
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal(1, CountEffects());
+        w.Host.StepSeconds(0.7f);
+        Assert.Equal(0, CountEffects());
     }
 
     [Fact]

@@ -12,15 +12,51 @@ public sealed class PushEffect : PoolObject
     [ValueRange(0, 60)]
     public float lifetime = 0.6f;
 
+    private ParkRoutine? _park;
+
     public override void OnPop()
     {
         base.OnPop();
-        StartCoroutine(ParkLater());
+        // One routine object per effect, started again at each pop: parking switches the effect off, which ends the
+        // routine of the last pop.
+        _park ??= new ParkRoutine(this);
+        _park.Begin();
+        StartCoroutine(_park);
     }
 
-    private IEnumerator ParkLater()
+    /// <summary>Waits the lifetime, then parks the effect.</summary>
+    private sealed class ParkRoutine(PushEffect owner) : IEnumerator
     {
-        yield return new WaitForSeconds(lifetime);
-        Push();
+        private readonly WaitForSeconds _wait = new(0f);
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public void Begin()
+        {
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    _wait.Seconds = owner.lifetime;
+                    Current = _wait;
+                    return true;
+                case 1:
+                    _state = 2;
+                    Current = null;
+                    owner.Push();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Begin();
     }
 }
