@@ -25,7 +25,7 @@ internal sealed class ColliderShape : TransformedShape
     public Collider Collider { get; }
 
     /// <summary>The shape's centre in its body owner's frame; the shape itself is placed relative to the centre of mass.</summary>
-    public JVector LocalCenter { get; }
+    public JVector LocalCenter { get; private set; }
 
     public float Volume { get; }
 
@@ -74,6 +74,14 @@ internal sealed class ColliderShape : TransformedShape
         WorldBoundingBox = tight;
     }
 
+    /// <summary>Moves a kept shape to another place on its body (its size unchanged); the body sets its translation.</summary>
+    public void Place(in JVector localCenter, in JMatrix rotation, in ShapeSource source)
+    {
+        LocalCenter = localCenter;
+        Transformation = rotation;
+        Source = source;
+    }
+
     public void RefreshFilterData()
     {
         Layer = _object.Layer;
@@ -88,6 +96,11 @@ internal readonly record struct ShapeSource(Vector4 Geometry, Vector3 Scale, Vec
     /// The same shape within rounding: the place is worked out from world poses, which differ in the last bits from
     /// one moment to the next even when the collider never moved on its body.
     /// </summary>
+    /// <summary>The same size, scale and kind, wherever on its body: a kept shape can be placed anew instead of built.</summary>
+    public bool SameGeometry(in ShapeSource other) =>
+        Geometry == other.Geometry && Trigger == other.Trigger
+        && Vector3.DistanceSquared(Scale, other.Scale) <= 1e-10f * MathF.Max(1f, Scale.LengthSquared());
+
     public bool Fits(in ShapeSource other) =>
         Geometry == other.Geometry && Trigger == other.Trigger
         && Vector3.DistanceSquared(Scale, other.Scale) <= 1e-10f * MathF.Max(1f, Scale.LengthSquared())

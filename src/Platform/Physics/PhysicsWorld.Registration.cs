@@ -248,9 +248,16 @@ public sealed partial class PhysicsWorld
         c._spare = null;
         ColliderShape shape;
         // A kept shape comes back only after a step has ended the pairs it had, so no pair outlives its removal.
-        if (spare is not null && spare.Body == body && body.Registered && spare.Source.Fits(source) && spare.RetiredStamp != _stamp)
+        if (spare is not null && spare.Body == body && body.Registered && spare.Source.SameGeometry(source) && spare.RetiredStamp != _stamp)
         {
             shape = spare;
+            if (!spare.Source.Fits(source))
+            {
+                // The same shape somewhere else on its body (a bone kept at its rest pose, switched on in the middle
+                // of an animation): placed where it is now and numbered as the new one it stands for.
+                shape.Place(J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), source);
+                shape.Renumber = true;
+            }
             if (shape.Renumber)
             {
                 shape.Renumber = false;

@@ -309,6 +309,32 @@ public sealed class PhysicsContactTests
     }
 
     [Fact]
+    public void A_kept_bone_shape_switched_on_away_from_its_rest_place_is_placed_where_the_bone_is()
+    {
+        using var host = NewHost();
+        var unit = new GameObject("unit");
+        unit.AddComponent<Rigidbody>().IsKinematic = true;
+        var bone = Box("bone", new Vector3(0, 0.5f, 0), Vector3.One);
+        bone.Transform.SetParent(unit.Transform, true);
+        var collider = bone.GetComponent<BoxCollider>()!;
+        collider.Enabled = false; // a ragdoll bone: its shape is built ahead and kept
+        host.Step(2);
+        var kept = collider._spare;
+        Assert.NotNull(kept);
+        // Switched on in the middle of an animation, three metres aside and turned.
+        bone.Transform.LocalPosition = new Vector3(3, 0.5f, 0);
+        bone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        collider.Enabled = true;
+        host.Step(2);
+        Assert.Same(kept, collider._shape); // placed anew, not built again
+        var physics = PhysicsWorld.For(host.World);
+        Assert.True(physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide));
+        Assert.Same(bone, hit.Collider.GameObject);
+        Assert.Equal(1f, hit.Point.Y, 3);
+        Assert.False(physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0, QueryTriggerInteraction.Collide));
+    }
+
+    [Fact]
     public void Bodies_that_slept_in_a_trigger_exit_once_when_they_leave()
     {
         using var host = NewHost();
