@@ -287,9 +287,9 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Called as a shape is built: the simulation's list of proxies moved in one step gets room for four per
-    /// registered body (more shapes than a body of this game carries), so a step in which more of them move than ever
-    /// before allocates nothing. The room follows the bodies there are, not the shapes ever built, so a long session
+    /// Called as a shape is built: the simulation's list of proxies moved in one step and its tree's nodes get room for
+    /// four shapes per registered body (more than a body of this game carries), so a step in which more of them move,
+    /// or a death that switches on more of them, than ever before allocates nothing. The room follows the bodies there are, not the shapes ever built, so a long session
     /// of levels does not keep growing it.
     /// </summary>
     private void ShapeBuilt()
@@ -299,6 +299,8 @@ public sealed partial class PhysicsWorld
         {
             _movedProxyRoom = Math.Max(wanted, 2 * _movedProxyRoom);
             SimulationRoom.ReserveMovedProxies(_world.DynamicTree, _movedProxyRoom);
+            // A leaf and an inner node for each of those shapes.
+            SimulationRoom.ReserveNodes(_world.DynamicTree, 2 * _movedProxyRoom);
         }
     }
 

@@ -31,8 +31,9 @@ public sealed class SimulationRoomTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             physics.Step(0.02f);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The simulation's list of moved proxies had room for all of them before the step.
+            // The simulation's list of moved proxies and its tree had room for all of them before the step.
             Assert.True(SimulationRoom.MovedProxyRoom(physics.Simulation.DynamicTree) >= boxes.Count);
+            Assert.True(SimulationRoom.NodeRoom(physics.Simulation.DynamicTree) >= 2 * boxes.Count);
             if (level > 0)
             {
                 Assert.Equal(0, allocated); // the first throw of a world sizes the contact lists; later ones reuse them
@@ -41,7 +42,7 @@ public sealed class SimulationRoomTests
             {
                 EngineObject.DestroyImmediate(box);
             }
-            rooms.Add(SimulationRoom.MovedProxyRoom(physics.Simulation.DynamicTree));
+            rooms.Add(SimulationRoom.MovedProxyRoom(physics.Simulation.DynamicTree) + SimulationRoom.NodeRoom(physics.Simulation.DynamicTree));
         }
         // Made for the bodies there are, not for every shape ever built.
         Assert.All(rooms, r => Assert.Equal(rooms[0], r));
