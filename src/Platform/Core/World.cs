@@ -27,6 +27,7 @@ public sealed partial class World : IDisposable
     public World(int seed = 0)
     {
         Random = new RandomSource(seed);
+        EffectsRandom = new RandomSource(unchecked(seed * 31 + 0x2F6B));
         Coroutines = new CoroutineScheduler(this);
         _systems = new List<IFrameSystem>[Enum.GetValues<FrameStage>().Length];
         for (var i = 0; i < _systems.Length; i++)
@@ -49,6 +50,12 @@ public sealed partial class World : IDisposable
     public ScreenInfo Screen { get; } = new();
 
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// Random numbers for what is only seen (particles): drawing them never moves the sequence that gameplay draws
+    /// from <see cref="Random"/>, so an effect shown more or less often, or made ahead, changes nothing else.
+    /// </summary>
+    public RandomSource EffectsRandom { get; }
 
     internal CoroutineScheduler Coroutines { get; }
 

@@ -214,7 +214,7 @@ public sealed class ParticleSystem : RenderComponent
             Array.Resize(ref _size, size);
             Array.Resize(ref _color, size);
         }
-        var rnd = GameObject.World?.Random ?? throw new InvalidOperationException("A particle system needs a world.");
+        var rnd = GameObject.World?.EffectsRandom ?? throw new InvalidOperationException("A particle system needs a world.");
         var t = Transform;
         Vector3 dir;
         Vector3 origin = t.Position;

@@ -105,6 +105,24 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void Particles_draw_their_own_random_numbers_and_leave_the_games_sequence_where_it_was()
+    {
+        float NextGameValue(bool withParticles)
+        {
+            using var host = new HeadlessHost(seed: 5);
+            if (withParticles)
+            {
+                var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+                ps.shape = ParticleShape.Sphere;
+                ps.bursts.Add(new ParticleBurst { time = 0f, count = 40 });
+            }
+            host.Step(10);
+            return host.World.Random.Value();
+        }
+        Assert.Equal(NextGameValue(withParticles: false), NextGameValue(withParticles: true));
+    }
+
+    [Fact]
     public void Particles_burst_fall_expire_and_restart_at_time_zero()
     {
         using var host = new HeadlessHost();

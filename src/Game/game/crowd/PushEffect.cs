@@ -12,14 +12,15 @@ public sealed class PushEffect : PoolObject
     [ValueRange(0, 60)]
     public float lifetime = 0.6f;
 
-    private ParkRoutine? _park;
+    private readonly ParkRoutine _park;
+
+    public PushEffect() => _park = new ParkRoutine(this);
 
     public override void OnPop()
     {
         base.OnPop();
-        // One routine object per effect, started again at each pop: parking switches the effect off, which ends the
-        // routine of the last pop.
-        _park ??= new ParkRoutine(this);
+        // One routine object per effect, made with it and started again at each pop: parking switches the effect off,
+        // which ends the routine of the last pop.
         _park.Begin();
         StartCoroutine(_park);
     }

@@ -223,7 +223,13 @@ public abstract class UnitsController : Behaviour
     /// Fills the pool with the units this crowd may still gain in the level ahead, so no unit is copied during the
     /// run; called as the run starts.
     /// </summary>
-    public void ReserveUnits() => _spawner.Reserve(UnitsToCome());
+    public void ReserveUnits()
+    {
+        var toCome = UnitsToCome();
+        _spawner.Reserve(toCome);
+        // Every unit there is and may come can die in this level: the dead list has room for all of them.
+        _deadUnits.EnsureCapacity(units.Count + toCome);
+    }
 
     /// <summary>Units this crowd may still gain in the level ahead.</summary>
     protected virtual int UnitsToCome() => 0;

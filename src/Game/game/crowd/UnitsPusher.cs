@@ -40,4 +40,23 @@ public sealed class UnitsPusher : Behaviour
     }
 
     internal static Vector3 EffectPosition(Vector3 enemy) => new(enemy.X, 0.9f, enemy.Z);
+
+    /// <summary>
+    /// Parks hit effects in the pool until it holds <paramref name="count"/>, with room for their timing routines,
+    /// so the kicks to come pop them instead of copying the template in the middle of a fight.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (pushEffect is null)
+        {
+            return;
+        }
+        var pool = PoolManager.Instance!;
+        var missing = count - pool.CountParked(pushEffect.Group);
+        if (missing > 0)
+        {
+            pool.Load(pushEffect, missing, effectsContainer);
+            GameObject.World?.ReserveCoroutines(missing);
+        }
+    }
 }

@@ -30,6 +30,8 @@ public sealed class GameplayController : Behaviour
     public void Activate()
     {
         _playerUnits.ReserveUnits();
+        // Every push of the fight ahead shows a hit effect, at most one per unit thrown on either side.
+        _playerUnits.pusher?.Reserve(2 * _enemyUnitsController.Count);
         _playerUnits.ActivateControls();
         _playerUnits.StartMove();
         _camera.StartFollow();
