@@ -58,6 +58,42 @@ public sealed class ParticleSystem : RenderComponent
 
     public float Duration => duration;
 
+    internal override void OnActivationChanged()
+    {
+        base.OnActivationChanged();
+        if (IsVisible)
+        {
+            // Room for the most particles alive at once, made when the system first shows (an effect made ahead is
+            // shown and parked while its level loads), so emitting never grows the buffers in the middle of play.
+            Reserve(PeakCount());
+        }
+    }
+
+    /// <summary>The most particles alive at once: every burst, and the rate over one lifetime, within the cap.</summary>
+    private int PeakCount()
+    {
+        var peak = 1 + (int)MathF.Ceiling(MathF.Max(rateOverTime, 0f) * MathF.Max(startLifetime, 0f));
+        foreach (var b in bursts)
+        {
+            peak += Math.Max(b.count, 0);
+        }
+        return Math.Clamp(peak, 16, Math.Max(16, maxParticles));
+    }
+
+    private void Reserve(int size)
+    {
+        if (_position.Length >= size)
+        {
+            return;
+        }
+        Array.Resize(ref _position, size);
+        Array.Resize(ref _velocity, size);
+        Array.Resize(ref _age, size);
+        Array.Resize(ref _lifetime, size);
+        Array.Resize(ref _size, size);
+        Array.Resize(ref _color, size);
+    }
+
     public bool IsPlaying => _playing;
 
     /// <summary>Whether it is playing or still has live particles.</summary>
@@ -206,13 +242,7 @@ public sealed class ParticleSystem : RenderComponent
         }
         if (_count == _position.Length)
         {
-            var size = Math.Min(Math.Max(16, _count * 2), Math.Max(16, maxParticles));
-            Array.Resize(ref _position, size);
-            Array.Resize(ref _velocity, size);
-            Array.Resize(ref _age, size);
-            Array.Resize(ref _lifetime, size);
-            Array.Resize(ref _size, size);
-            Array.Resize(ref _color, size);
+            Reserve(Math.Min(Math.Max(16, _count * 2), Math.Max(16, maxParticles)));
         }
         var rnd = GameObject.World?.EffectsRandom ?? throw new InvalidOperationException("A particle system needs a world.");
         var t = Transform;

@@ -123,6 +123,28 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void A_particle_system_has_room_for_its_bursts_before_it_first_emits()
+    {
+        using var host = new HeadlessHost();
+        var warm = new GameObject("warm").AddComponent<ParticleSystem>();
+        warm.bursts.Add(new ParticleBurst { time = 0f, count = 40 });
+        host.Step(3);
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.bursts.Add(new ParticleBurst { time = 0.05f, count = 30 });
+        ps.bursts.Add(new ParticleBurst { time = 0.06f, count = 30 });
+        ps.GameObject.SetActive(false); // made and parked ahead, as a pooled effect is
+        ps.GameObject.SetActive(true);
+        host.Step(1); // its first frame: started, nothing emitted yet
+        Assert.Equal(0, ps.ParticleCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(5);
+        Assert.Equal(60, ps.ParticleCount);
+        // Growing its six buffers to 60 particles as they come takes over 6 KB; a few hundred bytes of the frame
+        // loop's own first-time work may show here.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+    }
+
+    [Fact]
     public void Particles_burst_fall_expire_and_restart_at_time_zero()
     {
         using var host = new HeadlessHost();
