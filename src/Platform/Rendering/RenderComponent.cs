@@ -5,7 +5,6 @@ public abstract class RenderComponent : Component
 {
     // An editor field (no underscore): assets may switch a renderer off and copies keep the switch.
     private bool enabled = true;
-    private bool _tracked;
 
     /// <summary>Where the registry keeps it, plus one (0 while not listed): removal needs no search.</summary>
     internal int RegistrySlot { get; set; }
@@ -21,25 +20,23 @@ public abstract class RenderComponent : Component
         }
     }
 
-    public bool IsVisible => _tracked;
+    public bool IsVisible => RegistrySlot > 0;
 
     internal override void OnActivationChanged()
     {
         var world = OwningWorld;
         var visible = enabled && world is not null && !IsDestroyRequested && GameObject.ActiveInHierarchy;
-        if (visible == _tracked || world is null)
+        if (visible == IsVisible || world is null)
         {
             return;
         }
-        _tracked = visible;
         Track(RenderRegistry.Of(world), visible);
     }
 
     internal override void OnRemoved()
     {
-        if (_tracked && OwningWorld is { } world)
+        if (IsVisible && OwningWorld is { } world)
         {
-            _tracked = false;
             Track(RenderRegistry.Of(world), false);
         }
     }
