@@ -298,9 +298,7 @@ public sealed partial class PhysicsWorld
         if (wanted > _movedProxyRoom)
         {
             _movedProxyRoom = Math.Max(wanted, 2 * _movedProxyRoom);
-            SimulationRoom.ReserveMovedProxies(_world.DynamicTree, _movedProxyRoom);
-            // A leaf and an inner node for each of those shapes.
-            SimulationRoom.ReserveNodes(_world.DynamicTree, 2 * _movedProxyRoom);
+            SimulationRoom.Reserve(_world.DynamicTree, _movedProxyRoom);
         }
     }
 

@@ -26,38 +26,30 @@ internal static class SimulationRoom
     /// <summary>The room in the tree's node array.</summary>
     public static int NodeRoom(DynamicTree tree) => ((Array)s_nodes.GetValue(tree)!).Length;
 
-    /// <summary>
-    /// Makes room for <paramref name="count"/> nodes in the tree (a leaf and an inner node per proxy) and in its stack
-    /// of freed ones, keeping the nodes it holds. Called while shapes are built, never in a step.
-    /// </summary>
-    public static void ReserveNodes(DynamicTree tree, int count)
-    {
-        var nodes = (DynamicTree.Node[])s_nodes.GetValue(tree)!;
-        if (nodes.Length < count)
-        {
-            Array.Resize(ref nodes, count);
-            s_nodes.SetValue(tree, nodes);
-        }
-        ((Stack<int>)s_freeNodes.GetValue(tree)!).EnsureCapacity(count);
-    }
-
     /// <summary>The room in the tree's list of proxies that left their boxes in one step.</summary>
     public static int MovedProxyRoom(DynamicTree tree) => ((Array)s_bagArray.GetValue(s_moved.GetValue(tree))!).Length;
 
     /// <summary>
-    /// Makes room for <paramref name="count"/> proxies in the tree's list of proxies that left their boxes in one step
-    /// (never more than the tree holds), keeping what it lists now. Called while shapes are built, never in a step.
+    /// Makes room for <paramref name="proxies"/> proxies in the tree: in its list of proxies that left their boxes in
+    /// one step, in its nodes (a leaf and an inner node each) and in its stack of freed nodes, keeping what they hold.
+    /// Called while shapes are built, never in a step.
     /// </summary>
-    public static void ReserveMovedProxies(DynamicTree tree, int count)
+    public static void Reserve(DynamicTree tree, int proxies)
     {
         var bag = s_moved.GetValue(tree)!;
-        var array = (Array)s_bagArray.GetValue(bag)!;
-        if (array.Length >= count)
+        var moved = (Array)s_bagArray.GetValue(bag)!;
+        if (moved.Length < proxies)
         {
-            return;
+            var larger = Array.CreateInstance(moved.GetType().GetElementType()!, proxies);
+            Array.Copy(moved, larger, moved.Length);
+            s_bagArray.SetValue(bag, larger);
         }
-        var larger = Array.CreateInstance(array.GetType().GetElementType()!, count);
-        Array.Copy(array, larger, array.Length);
-        s_bagArray.SetValue(bag, larger);
+        var nodes = (DynamicTree.Node[])s_nodes.GetValue(tree)!;
+        if (nodes.Length < 2 * proxies)
+        {
+            Array.Resize(ref nodes, 2 * proxies);
+            s_nodes.SetValue(tree, nodes);
+        }
+        ((Stack<int>)s_freeNodes.GetValue(tree)!).EnsureCapacity(2 * proxies);
     }
 }
