@@ -239,7 +239,7 @@ internal sealed class PhysicsBody : IPoseListener
     /// <summary>The pose was not given to the simulation: a kinematic body without shapes, which nothing can touch.</summary>
     public bool Stale;
 
-    /// <summary>Farther than this in one step is a jump, not a carry: no velocity, and the tree is updated at once.</summary>
+    /// <summary>Farther than this in one step is a jump, not a carry: the body is teleported, its margin not stretched.</summary>
     public const float MaxCarryStep = 1f;
 
     /// <summary>
