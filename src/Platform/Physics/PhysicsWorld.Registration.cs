@@ -280,6 +280,7 @@ public sealed partial class PhysicsWorld
             body.Teleport(); // left behind while it had no shape
         }
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        _pairTable.ShapesAdded++;
         body.Shapes.Add(shape);
         body.ApplyMass();
         c._shape = shape;

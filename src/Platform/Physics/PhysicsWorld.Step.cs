@@ -148,6 +148,7 @@ public sealed partial class PhysicsWorld
         };
         _stepPairs.Clear();
         var simulationStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _pairTable.Fit();
         _world.Step(dt, LastStepMultithreaded);
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - simulationStart;
 

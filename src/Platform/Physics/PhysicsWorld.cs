@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _movedProxyRoom;
+    private readonly PairTable _pairTable;
     private int _nextShapeId = 1;
     private int _nextGroup = 1;
     private bool _orderDirty;
@@ -65,6 +66,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         _filterSettings = Settings;
         _filterVersion = Settings.Version;
         _world.NarrowPhaseFilter = this;
+        _pairTable = new PairTable(_world.DynamicTree);
         _rayPre = RayPre;
         _rayPost = RayPost;
         _onWoken = Unpark;
@@ -95,6 +97,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
 
     /// <summary>The underlying simulation, for diagnostics and benchmarks.</summary>
     public JWorld Simulation => _world;
+
+    /// <summary>The sizing of the simulation's table of potential pairs.</summary>
+    internal PairTable PairTable => _pairTable;
 
     public int BodyCount => _bodies.Count;
 
@@ -159,6 +164,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         shape.RefreshFilterData();
         shape.UpdateWorldBoundingBox();
         tree.AddProxy(shape, shape.Body.Body.IsActive);
+        _pairTable.ShapesAdded++;
     }
 
 }
