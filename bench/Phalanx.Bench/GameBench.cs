@@ -177,12 +177,16 @@ public sealed class GameBench : IBenchmark
     private static void Speedup(string assets, bool quick, Report report)
     {
         using var game = new Game(assets);
-        var levels = quick ? 2 : 4;
+        // The first levels are played unmeasured: the fight's code runs only in fights, so the compiler's tiers
+        // settle over the first two of them (measured, they ran 20-40 % slower). The figures are the later levels'.
+        var warm = quick ? 1 : 2;
+        var levels = warm + (quick ? 2 : 8);
         var samples = new List<double>();
         var running = new List<double>();
         var fighting = new List<double>();
         var runAlloc = new List<double>();
         var fightAlloc = new List<double>();
+        double gameSeconds = 0, wallSeconds = 0;
         for (var level = 0; level < levels; level++)
         {
             game.Host.StepUntil(() => game.Top == State.Game, 600);
@@ -218,9 +222,10 @@ public sealed class GameBench : IBenchmark
                 return state is State.Complete or State.GameOver;
             }, 60 * 240);
             sw.Stop();
-            if (level > 0 || levels == 1)
+            if (level >= warm)
             {
-                // The first level also pays for JIT; later ones are the steady figure.
+                gameSeconds += frames * game.Host.FrameDelta;
+                wallSeconds += sw.Elapsed.TotalSeconds;
                 samples.Add(frames * game.Host.FrameDelta / sw.Elapsed.TotalSeconds);
                 running.Add(runFrames * game.Host.FrameDelta / ((double)runTicks / Stopwatch.Frequency));
                 fighting.Add(fightFrames * game.Host.FrameDelta / ((double)fightTicks / Stopwatch.Frequency));
@@ -228,7 +233,9 @@ public sealed class GameBench : IBenchmark
                 fightAlloc.Add((double)fightBytes / Math.Max(fightFrames, 1));
             }
         }
+        // Levels differ (a long fight is slower than a long run): the median level, and all of them together.
         report.Figure("headless_speedup", Report.Median(samples), "x");
+        report.Figure("headless_speedup_all_levels", gameSeconds / wallSeconds, "x");
         report.Figure("headless_speedup_running", Report.Median(running), "x");
         report.Figure("headless_speedup_fight", Report.Median(fighting), "x");
         // Whole levels of the default crowd as the autoplay player plays them, from the start of the run to the end of
