@@ -92,6 +92,9 @@ internal sealed class PhysicsBody : IPoseListener
     /// <summary>Still part of the world (a queued body may have been removed since).</summary>
     public bool Registered;
 
+    /// <summary>Its shapes changed since the last step: its mass and centre are worked out once, before the next.</summary>
+    public bool MassPending;
+
     /// <summary>The next body on the same transform (several static colliders on one object each have a body).</summary>
     public PhysicsBody? NextOnOwner;
 

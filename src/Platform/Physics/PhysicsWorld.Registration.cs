@@ -263,7 +263,6 @@ public sealed partial class PhysicsWorld
                 shape.Renumber = false;
                 shape.Id = _nextShapeId++;
             }
-            shape.Translation = shape.LocalCenter - J(body.CenterOfMass);
             shape.RefreshFilterData();
         }
         else
@@ -275,6 +274,8 @@ public sealed partial class PhysicsWorld
             };
             ShapeBuilt();
         }
+        // Placed about the body's centre as it is now; the centre moves to take the shape in before the next step.
+        shape.Translation = shape.LocalCenter - J(body.CenterOfMass);
         if (body.Stale)
         {
             body.Teleport(); // left behind while it had no shape
@@ -282,7 +283,7 @@ public sealed partial class PhysicsWorld
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _pairTable.ShapesAdded++;
         body.Shapes.Add(shape);
-        body.ApplyMass();
+        DeferMass(body);
         c._shape = shape;
         c._attached = body.Component;
     }
@@ -398,7 +399,7 @@ public sealed partial class PhysicsWorld
         else
         {
             body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            body.ApplyMass();
+            DeferMass(body);
             // The last shape of a kinematic body gone: nothing can meet it, so it may sleep.
             body.Body.SetActivationState(body.Shapes.Count > 0 || body.IsDynamic || ExactPoseSync);
         }
@@ -504,6 +505,35 @@ public sealed partial class PhysicsWorld
             link.Kept.Add(made);
         }
         return made;
+    }
+
+    /// <summary>
+    /// Notes that <paramref name="body"/>'s shapes changed. Its mass, inertia and centre are worked out once before the
+    /// next step instead of at each shape: a ragdoll switching on its bones one by one moved every shape of its body
+    /// and re-inserted them in the tree at each of them. Until then its shapes stay placed about its old centre, so
+    /// where they are in the world, and queries against them, are right all along.
+    /// </summary>
+    private void DeferMass(PhysicsBody body)
+    {
+        if (!body.MassPending)
+        {
+            body.MassPending = true;
+            _massPending.Add(body);
+        }
+    }
+
+    private void ApplyPendingMass()
+    {
+        for (var i = 0; i < _massPending.Count; i++)
+        {
+            var body = _massPending[i];
+            body.MassPending = false;
+            if (body.Registered)
+            {
+                body.ApplyMass();
+            }
+        }
+        _massPending.Clear();
     }
 
     private void BuildPendingJoints()

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         _world.Gravity = J(Settings.gravity);
         _world.SolverIterations = (Math.Max(Settings.solverIterations, 1), Math.Max(Settings.relaxationIterations, 0));
         _world.SubstepCount = Math.Max(Settings.substeps, 1);
+        ApplyPendingMass();
         BuildPendingJoints();
         if (_orderDirty)
         {

@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _movedProxyRoom;
     private readonly PairTable _pairTable;
+    private readonly List<PhysicsBody> _massPending = new(256);
     private int _nextShapeId = 1;
     private int _nextGroup = 1;
     private bool _orderDirty;
