@@ -45,6 +45,23 @@ public sealed class PhysicsMassTests
         }
     }
 
+    [Fact]
+    public void A_collider_switched_off_and_on_again_before_a_step_comes_back_where_it_is()
+    {
+        using var host = NewHost();
+        var physics = PhysicsWorld.For(host.World);
+        var (_, parts) = Body("one", Vector3.Zero, enabled: false);
+        parts[1].Enabled = true; // the body's only ball, two units from its origin: the centre sits on it
+        physics.Step(0.02f);
+        parts[1].Enabled = false;
+        parts[1].Enabled = true; // back in the same step: a new shape, the centre where it was
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(parts[1], hit.Collider);
+        physics.Step(0.02f);
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out hit, 20f));
+        Assert.Same(parts[1], hit.Collider);
+    }
+
     private static (GameObject Body, SphereCollider[] Parts) Body(string name, Vector3 at, bool enabled)
     {
         var go = new GameObject(name);
