@@ -20,6 +20,37 @@ internal sealed class ColliderShape : TransformedShape
         _object = collider.GameObject;
         IsTrigger = collider.isTrigger;
         RefreshFilterData();
+        CacheRotation();
+    }
+
+    // The rotation part of the shape's placement as a quaternion, worked out once instead of in every box: the box of
+    // every awake shape is computed in every step (twice for a carried one). Until it is cached (while the base
+    // constructor or a new placement computes a first box), boxes come from the library's own code.
+    private JQuaternion _rotation;
+    private bool _rotationCached;
+
+    private void CacheRotation()
+    {
+        var m = Transformation;
+        _rotationCached = MathHelper.IsRotationMatrix(m);
+        if (_rotationCached)
+        {
+            _rotation = JQuaternion.CreateFromMatrix(m);
+        }
+    }
+
+    /// <summary>
+    /// The same box the library computes for a rotated and translated shape, from the cached quaternion; a shape
+    /// placed with scale or shear (not cached) keeps the library's support-map box.
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (!_rotationCached)
+        {
+            base.CalculateBoundingBox(orientation, position, out box);
+            return;
+        }
+        OriginalShape.CalculateBoundingBox(orientation * _rotation, JVector.Transform(Translation, orientation) + position, out box);
     }
 
     public Collider Collider { get; }
@@ -78,7 +109,9 @@ internal sealed class ColliderShape : TransformedShape
     public void Place(in JVector localCenter, in JMatrix rotation, in ShapeSource source)
     {
         LocalCenter = localCenter;
+        _rotationCached = false;
         Transformation = rotation;
+        CacheRotation();
         Source = source;
     }
 
