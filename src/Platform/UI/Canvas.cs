@@ -67,28 +67,9 @@ public sealed class Canvas : Behaviour
         rt.localScale = new Vector3(s, s, 1f);
         rt.sizeDelta = new Vector2(w / s, h / s);
         rt.anchoredPosition = new Vector2(w * rt.pivot.X, h * rt.pivot.Y);
-        if (world?.GetService<LayoutGroups>() is not { Enabled: 0 })
+        if (world?.GetService<LayoutGroups>() is { Groups.Count: > 0 } groups)
         {
-            LayOut(Transform); // no walk of the element tree while the world has no layout group switched on
-        }
-    }
-
-    private static void LayOut(Transform t)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf)
-        {
-            return;
-        }
-        var group = go.GetComponent<HorizontalLayoutGroup>();
-        if (group is not null && group.IsActiveAndEnabled)
-        {
-            group.LayOut();
-        }
-        var children = t.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            LayOut(children[i]);
+            groups.LayOutUnder(Transform);
         }
     }
 

@@ -59,31 +59,77 @@ public sealed class HorizontalLayoutGroup : Behaviour
         }
     }
 
-    private LayoutGroups? _counted;
+    private LayoutGroups? _listed;
 
     protected internal override void OnEnable()
     {
-        if (_counted is null && GameObject.World is { } world)
+        if (_listed is null && GameObject.World is { } world)
         {
-            _counted = LayoutGroups.Of(world);
-            _counted.Enabled++;
+            _listed = LayoutGroups.Of(world);
+            _listed.Groups.Add(this);
         }
     }
 
     protected internal override void OnDisable()
     {
-        if (_counted is not null)
+        if (_listed is not null)
         {
-            _counted.Enabled--;
-            _counted = null;
+            _listed.Groups.Remove(this);
+            _listed = null;
         }
     }
 }
 
-/// <summary>How many layout groups of a world are switched on: canvases skip the layout walk while there are none.</summary>
+/// <summary>
+/// The layout groups of a world that are switched on. A canvas lays out the ones below it, parents before the groups
+/// inside them, as a walk of its whole element tree would meet them, without walking the tree.
+/// </summary>
 internal sealed class LayoutGroups
 {
-    public int Enabled;
+    public readonly List<HorizontalLayoutGroup> Groups = new();
+
+    private readonly List<(int Depth, HorizontalLayoutGroup Group)> _under = new();
 
     public static LayoutGroups Of(World world) => world.GetOrAddService(static _ => new LayoutGroups());
+
+    /// <summary>
+    /// Lays out every group below <paramref name="root"/> (itself included) on an active branch, each the first group of its
+    /// object, shallower groups first: a group only places its own children, so groups on separate branches do not
+    /// depend on each other's order.
+    /// </summary>
+    public void LayOutUnder(Transform root)
+    {
+        var under = _under;
+        under.Clear();
+        foreach (var group in Groups)
+        {
+            if (!group.IsActiveAndEnabled || !ReferenceEquals(group.GameObject.GetComponent<HorizontalLayoutGroup>(), group))
+            {
+                continue;
+            }
+            var depth = 0;
+            var t = group.Transform;
+            while (t is not null && !ReferenceEquals(t, root))
+            {
+                t = t.Parent;
+                depth++;
+            }
+            if (t is null)
+            {
+                continue;
+            }
+            // Insertion by depth, stable: the lists are a handful long.
+            var at = under.Count;
+            while (at > 0 && under[at - 1].Depth > depth)
+            {
+                at--;
+            }
+            under.Insert(at, (depth, group));
+        }
+        foreach (var (_, group) in under)
+        {
+            group.LayOut();
+        }
+        under.Clear();
+    }
 }

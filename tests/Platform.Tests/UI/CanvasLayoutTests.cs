@@ -107,6 +107,39 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void Groups_inside_groups_are_laid_out_after_them_and_a_group_on_a_switched_off_branch_waits_for_it()
+    {
+        using var ui = new UiFixture();
+        var row = ui.AddImage("Row", Vector2.Zero, new Vector2(1000, 100));
+        ui.AddImage("X", Vector2.Zero, new Vector2(100, 100), row.GameObject);
+        // Stretched over the row until the row's group places it: 1,300 wide then, 300 once placed.
+        var inner = ui.AddImage("Inner", Vector2.Zero, new Vector2(300, 100), row.GameObject).RectTransform;
+        inner.anchorMin = Vector2.Zero;
+        inner.anchorMax = Vector2.One;
+        var c = ui.AddImage("C", Vector2.Zero, new Vector2(50, 50), inner.GameObject).RectTransform;
+        ui.AddImage("D", Vector2.Zero, new Vector2(50, 50), inner.GameObject);
+        // Added inner first: the order groups were switched on in is not the order they are laid out in.
+        inner.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.GameObject.AddComponent<HorizontalLayoutGroup>();
+
+        var branch = ui.AddImage("Branch", Vector2.Zero, new Vector2(400, 100));
+        var waiting = ui.AddImage("Waiting", Vector2.Zero, new Vector2(100, 100), branch.GameObject);
+        waiting.GameObject.AddComponent<HorizontalLayoutGroup>();
+        var child = ui.AddImage("Child", new Vector2(7, 7), new Vector2(20, 20), waiting.GameObject).RectTransform;
+        branch.GameObject.SetActive(false);
+        ui.Canvas.FitToScreen(); // one pass: an inner group laid out before its row would centre C and D in 1,300
+
+        // C and D (100 wide together) centred in the 300-wide inner element placed by the row.
+        Assert.Equal(300f, inner.GetScreenRect().Width, 3);
+        Assert.Equal(100f, c.GetScreenRect().X - inner.GetScreenRect().X, 3);
+        Assert.Equal(new Vector2(7, 7), child.anchoredPosition);
+
+        branch.GameObject.SetActive(true);
+        ui.Host.Step();
+        Assert.NotEqual(new Vector2(7, 7), child.anchoredPosition);
+    }
+
+    [Fact]
     public void Draw_order_is_hierarchy_order_and_skips_inactive_elements()
     {
         using var ui = new UiFixture();
