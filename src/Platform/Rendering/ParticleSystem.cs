@@ -150,13 +150,23 @@ public sealed class ParticleSystem : RenderComponent
     /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var p in withChildren ? GetComponentsInChildren<ParticleSystem>() : [this])
+        if (!withChildren)
         {
-            p._playing = false;
-            if (clear)
-            {
-                p._count = 0;
-            }
+            StopSelf(clear);
+            return;
+        }
+        foreach (var p in GetComponentsInChildren<ParticleSystem>())
+        {
+            p.StopSelf(clear);
+        }
+    }
+
+    private void StopSelf(bool clear)
+    {
+        _playing = false;
+        if (clear)
+        {
+            _count = 0;
         }
     }
 

@@ -308,6 +308,29 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void Playing_and_stopping_one_system_leaves_its_children_alone_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var dust = new GameObject("dust").AddComponent<ParticleSystem>();
+        var child = new GameObject("puff").AddComponent<ParticleSystem>();
+        child.Transform.SetParent(dust.Transform, false);
+        dust.playOnAwake = child.playOnAwake = false;
+        child.Play(withChildren: false);
+        host.Step();
+        var bytes = Allocations.QuietestWindow(() =>
+        {
+            dust.Play(withChildren: false);
+            Assert.True(dust.IsPlaying);
+            dust.Stop(withChildren: false);
+        });
+        Assert.False(dust.IsPlaying);
+        Assert.True(child.IsPlaying);
+        Assert.Equal(0, bytes);
+        dust.Stop();
+        Assert.False(child.IsPlaying);
+    }
+
+    [Fact]
     public void Looping_bursts_fire_at_the_start_of_every_cycle()
     {
         using var host = new HeadlessHost();
