@@ -187,6 +187,21 @@ public abstract class Tween
         return Play(call);
     }
 
+    /// <summary>
+    /// A delayed call like <see cref="DelayedCall(float, Action, bool)"/> that plays <paramref name="replay"/> again
+    /// instead of making a tween, when it is an earlier delayed call that has finished (or was killed) and has left its
+    /// world's list; otherwise a new one.
+    /// </summary>
+    public static Tween DelayedCall(float seconds, Action action, bool ignoreTimeScale, Tween? replay)
+    {
+        if (replay is CallbackTween call && call.CanReplay)
+        {
+            call.Aim(seconds, action, ignoreTimeScale);
+            return Play(call);
+        }
+        return DelayedCall(seconds, action, ignoreTimeScale);
+    }
+
     /// <summary>An empty sequence, already playing; fill it in the same frame.</summary>
     public static TweenSequence Sequence() => Play(new TweenSequence());
 
