@@ -52,6 +52,12 @@ public abstract class Tween
     /// <summary>Neither complete nor killed: it will still change its target and call back.</summary>
     public bool IsActive => !IsComplete && !IsKilled;
 
+    /// <summary>
+    /// Ended (complete or killed), out of its world's list and not in a sequence: a replaying overload such as
+    /// <see cref="TransformTweens.TweenLocalMove(Transform, System.Numerics.Vector3, float, Tween?)"/> may play it again.
+    /// </summary>
+    public bool IsReplayable => !IsActive && !_registered && _parent is null;
+
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end (and calls its completion);
     /// without, the target stays where it stood.</summary>
     public void Kill(bool complete = false)
