@@ -38,12 +38,18 @@ public sealed class CameraMoveTests
     {
         var (host, controller, _, zoom) = BuildRig();
         using var hostScope = host;
-        // As units leaving an obstacle zone one by one in a single step do: several zooms started in one frame.
+        // As units leaving an obstacle zone one by one in a single step do: several zooms started in one frame, the
+        // same one over and over once the wall stops changing.
         void Burst(float last)
         {
             for (var i = 0; i < 6; i++)
             {
                 zoom.Run(last * (i + 1) / 6f);
+            }
+            var same = zoom.Run(last);
+            for (var i = 0; i < 10; i++)
+            {
+                Assert.Same(same, zoom.Run(last));
             }
             host.Step(40);
         }

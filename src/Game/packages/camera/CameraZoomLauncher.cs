@@ -12,6 +12,8 @@ public sealed class CameraZoomLauncher : Behaviour
     public CameraProgressionZoom? zoom;
 
     private Tween? _launched;
+    private int _launchedFrame = -1;
+    private float _launchedPercent;
 
     // Every zoom made, played again once ended and out of the tween list. A killed zoom leaves the list only at the
     // frame's tween pass, so each of the zooms started in one frame (every unit leaving an obstacle zone re-forms the
@@ -21,6 +23,15 @@ public sealed class CameraZoomLauncher : Behaviour
     /// <summary>Stops the running zoom where it stands and starts one towards the distance for <paramref name="percent"/>.</summary>
     public Tween Run(float percent)
     {
+        var frame = GameObject.World?.Clock.FrameCount ?? -1;
+        if (_launched is { IsActive: true, Elapsed: 0f } && _launchedFrame == frame && _launchedPercent == percent)
+        {
+            // The same zoom again before the last has moved anything (every unit leaving an obstacle zone in one step
+            // re-forms the same wall): starting it anew would end exactly where it goes.
+            return _launched;
+        }
+        _launchedFrame = frame;
+        _launchedPercent = percent;
         _launched?.Kill();
         var asset = zoom ?? throw new InvalidOperationException($"'{Name}' has no zoom asset.");
         Tween? replay = null;
