@@ -25,6 +25,9 @@ public sealed partial class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> more children, so taking them in later grows no list.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(_children.Count + Math.Max(count, 0));
+
     public Transform GetChild(int index) => _children[index];
 
     /// <summary>The children in order; do not modify.</summary>

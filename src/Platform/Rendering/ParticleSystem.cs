@@ -69,15 +69,23 @@ public sealed class ParticleSystem : RenderComponent
         }
     }
 
-    /// <summary>The most particles alive at once: every burst, and the rate over one lifetime, within the cap.</summary>
+    /// <summary>
+    /// The most particles alive at once, within the cap: the rate over one lifetime, and every burst once for each
+    /// cycle whose particles can still live when it fires again (a looping system with a cycle shorter than the
+    /// lifetime has several bursts' particles alive together).
+    /// </summary>
     private int PeakCount()
     {
-        var peak = 1 + (int)MathF.Ceiling(MathF.Max(rateOverTime, 0f) * MathF.Max(startLifetime, 0f));
+        var lifetime = MathF.Max(startLifetime, 0f);
+        var peak = 1L + (long)MathF.Ceiling(MathF.Min(MathF.Max(rateOverTime, 0f) * lifetime, int.MaxValue));
+        // One more than the whole cycles in a lifetime: a frame's step may fire the next burst just before the oldest
+        // particles' age reaches their lifetime.
+        var cycles = looping && duration > 0f ? (int)MathF.Min(MathF.Floor(lifetime / duration) + 1f, 1024f) : 1;
         foreach (var b in bursts)
         {
-            peak += Math.Max(b.count, 0);
+            peak += (long)Math.Max(b.count, 0) * cycles;
         }
-        return Math.Clamp(peak, 16, Math.Max(16, maxParticles));
+        return (int)Math.Clamp(peak, 16L, Math.Max(16, maxParticles));
     }
 
     private void Reserve(int size)
@@ -142,13 +150,23 @@ public sealed class ParticleSystem : RenderComponent
     /// <summary>Stops emitting; live particles fade out on their own unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (var p in withChildren ? GetComponentsInChildren<ParticleSystem>() : [this])
+        if (!withChildren)
         {
-            p._playing = false;
-            if (clear)
-            {
-                p._count = 0;
-            }
+            StopSelf(clear);
+            return;
+        }
+        foreach (var p in GetComponentsInChildren<ParticleSystem>())
+        {
+            p.StopSelf(clear);
+        }
+    }
+
+    private void StopSelf(bool clear)
+    {
+        _playing = false;
+        if (clear)
+        {
+            _count = 0;
         }
     }
 

@@ -16,6 +16,8 @@ public sealed partial class KeyValueStore
     public const string FileName = "prefs.json";
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private MemoryStream? _buffer;
+    private Utf8JsonWriter? _writer;
 
     /// <param name="folder">The data folder (the host chooses it, e.g. <see cref="UserDataFolder.For"/>).</param>
     public KeyValueStore(string folder)
@@ -73,25 +75,31 @@ public sealed partial class KeyValueStore
     /// </summary>
     public bool Flush()
     {
-        var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        // The text is built in a buffer and a writer kept from the last flush: saving in play grows neither again.
+        var buffer = _buffer ??= new MemoryStream();
+        buffer.SetLength(0);
+        var writer = _writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        foreach (var (key, value) in _values)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in _values)
-            {
-                writer.WriteString(key, value);
-            }
-            writer.WriteEndObject();
+            writer.WriteString(key, value);
         }
+        writer.WriteEndObject();
+        writer.Flush();
         // Unique per process and per flush: two games on one folder never write into each other's temporary file.
         var temp = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(Folder))
             {
-                stream.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-                stream.Flush(flushToDisk: true);
+                Directory.CreateDirectory(Folder);
+            }
+            // A bare handle: one write of the whole text needs no stream and no stream buffer.
+            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(handle, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(temp, FilePath, overwrite: true);
             SyncFolder(Folder);

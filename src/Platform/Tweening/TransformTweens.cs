@@ -7,6 +7,21 @@ public static class TransformTweens
 {
     public static Tween TweenMove(this Transform t, Vector3 end, float duration) => Tween.Play(new VectorTween(t, VectorTarget.Position, -1, end, duration));
 
+    /// <summary>
+    /// A world move like <see cref="TweenMove(Transform, Vector3, float)"/> that plays <paramref name="replay"/> again
+    /// instead of making a tween, when it is an earlier world move of the same transform that has finished (or was
+    /// killed) and has left its world's list; otherwise a new one.
+    /// </summary>
+    public static Tween TweenMove(this Transform t, Vector3 end, float duration, Tween? replay)
+    {
+        if (replay is VectorTween v && v.CanReplay(t, VectorTarget.Position, -1))
+        {
+            v.Aim(end, duration);
+            return Tween.Play(v);
+        }
+        return t.TweenMove(end, duration);
+    }
+
     public static Tween TweenMoveX(this Transform t, float x, float duration) => Tween.Play(new VectorTween(t, VectorTarget.Position, 0, new Vector3(x, 0f, 0f), duration));
 
     public static Tween TweenMoveY(this Transform t, float y, float duration) => Tween.Play(new VectorTween(t, VectorTarget.Position, 1, new Vector3(0f, y, 0f), duration));
@@ -41,6 +56,21 @@ public static class TransformTweens
 
     /// <summary>Rotates to Euler degrees (z, x, y order), the shortest way.</summary>
     public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration) => t.TweenRotate(Quat.Euler(endEuler), duration);
+
+    /// <summary>
+    /// A world turn like <see cref="TweenRotate(Transform, Quaternion, float)"/> that plays <paramref name="replay"/>
+    /// again instead of making a tween, when it is an earlier world turn of the same transform that has finished (or
+    /// was killed) and has left its world's list; otherwise a new one.
+    /// </summary>
+    public static Tween TweenRotate(this Transform t, Quaternion end, float duration, Tween? replay)
+    {
+        if (replay is RotationTween r && r.CanReplay(t, inLocal: false))
+        {
+            r.Aim(end, duration);
+            return Tween.Play(r);
+        }
+        return t.TweenRotate(end, duration);
+    }
 
     public static Tween TweenLocalRotate(this Transform t, Quaternion end, float duration) => Tween.Play(new RotationTween(t, true, end, duration));
 

@@ -52,6 +52,12 @@ public abstract class Tween
     /// <summary>Neither complete nor killed: it will still change its target and call back.</summary>
     public bool IsActive => !IsComplete && !IsKilled;
 
+    /// <summary>
+    /// Ended (complete or killed), out of its world's list and not in a sequence: a replaying overload such as
+    /// <see cref="TransformTweens.TweenLocalMove(Transform, System.Numerics.Vector3, float, Tween?)"/> may play it again.
+    /// </summary>
+    public bool IsReplayable => !IsActive && !_registered && _parent is null;
+
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end (and calls its completion);
     /// without, the target stays where it stood.</summary>
     public void Kill(bool complete = false)
@@ -185,6 +191,21 @@ public abstract class Tween
     {
         var call = new CallbackTween(seconds, action) { IgnoreTimeScale = ignoreTimeScale };
         return Play(call);
+    }
+
+    /// <summary>
+    /// A delayed call like <see cref="DelayedCall(float, Action, bool)"/> that plays <paramref name="replay"/> again
+    /// instead of making a tween, when it is an earlier delayed call that has finished (or was killed) and has left its
+    /// world's list; otherwise a new one.
+    /// </summary>
+    public static Tween DelayedCall(float seconds, Action action, bool ignoreTimeScale, Tween? replay)
+    {
+        if (replay is CallbackTween call && call.CanReplay)
+        {
+            call.Aim(seconds, action, ignoreTimeScale);
+            return Play(call);
+        }
+        return DelayedCall(seconds, action, ignoreTimeScale);
     }
 
     /// <summary>An empty sequence, already playing; fill it in the same frame.</summary>

@@ -20,6 +20,18 @@ internal sealed class CallbackTween : Tween
     public CallbackTween(float seconds, Action? action)
         : base(seconds, Ease.Linear) => _onComplete = action;
 
+    /// <summary>True when this call may be played again.</summary>
+    public bool CanReplay => !IsActive && !_registered && _parent is null;
+
+    /// <summary>Back to a new call of <paramref name="action"/> after <paramref name="seconds"/>.</summary>
+    public void Aim(float seconds, Action action, bool ignoreTimeScale)
+    {
+        Rewind(seconds);
+        Ease = Ease.Linear;
+        IgnoreTimeScale = ignoreTimeScale;
+        _onComplete = action;
+    }
+
     protected override void Apply(float eased, bool atEnd, float elapsed)
     {
     }
@@ -121,6 +133,18 @@ internal sealed class VectorTween(Transform target, VectorTarget kind, int axis,
 internal sealed class RotationTween(Transform target, bool local, Quaternion end, float duration) : Tween(duration)
 {
     private Quaternion _start;
+    private Quaternion _end = end;
+
+    /// <summary>True when this tween may be played again as a turn of <paramref name="of"/>, local or in the world as <paramref name="inLocal"/> says.</summary>
+    public bool CanReplay(Transform of, bool inLocal) =>
+        target == of && local == inLocal && !IsActive && !_registered && _parent is null;
+
+    /// <summary>Back to a new tween towards <paramref name="to"/> over <paramref name="seconds"/>.</summary>
+    public void Aim(Quaternion to, float seconds)
+    {
+        Rewind(seconds);
+        _end = to;
+    }
 
     private Quaternion Read() => local ? target.LocalRotation : target.Rotation;
 
@@ -132,7 +156,7 @@ internal sealed class RotationTween(Transform target, bool local, Quaternion end
         }
     }
 
-    protected override float Distance() => Quat.Angle(Read(), end);
+    protected override float Distance() => Quat.Angle(Read(), _end);
 
     protected override void Apply(float eased, bool atEnd, float elapsed)
     {
@@ -141,7 +165,7 @@ internal sealed class RotationTween(Transform target, bool local, Quaternion end
             return;
         }
         // Quaternion.Slerp takes the shorter arc; past 1 (back and elastic eases) it extrapolates along it.
-        var value = atEnd ? end : Quaternion.Slerp(_start, end, eased);
+        var value = atEnd ? _end : Quaternion.Slerp(_start, _end, eased);
         if (local)
         {
             target.LocalRotation = value;

@@ -34,6 +34,48 @@ public sealed class CameraMoveTests
     }
 
     [Fact]
+    public void Zoom_bursts_and_fight_moves_after_the_first_end_where_the_last_aims_and_allocate_nothing()
+    {
+        var (host, controller, _, zoom) = BuildRig();
+        using var hostScope = host;
+        // As units leaving an obstacle zone one by one in a single step do: several zooms started in one frame, the
+        // same one over and over once the wall stops changing.
+        void Burst(float last)
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                zoom.Run(last * (i + 1) / 6f);
+            }
+            var same = zoom.Run(last);
+            for (var i = 0; i < 10; i++)
+            {
+                Assert.Same(same, zoom.Run(last));
+            }
+            host.Step(40);
+        }
+        void Fight(float z)
+        {
+            controller.MoveToFight(new Vector3(0, 0, z));
+            host.Step(130);
+        }
+        Burst(0.5f);
+        Fight(100f);
+        // 0 to 10 along (0, 0, -1): the last zoom of the burst is where the object ends.
+        Burst(0.8f);
+        Assert.Equal(new Vector3(0, 0, -8f), zoom.Transform.LocalPosition);
+        Fight(140f);
+        Assert.Equal(new Vector3(6, 7, 137), controller.Position);
+        var bytes = Phalanx.Testing.Allocations.QuietestWindow(() =>
+        {
+            Burst(0.3f);
+            Fight(160f);
+        });
+        Assert.Equal(new Vector3(0, 0, -3f), zoom.Transform.LocalPosition);
+        Assert.Equal(new Vector3(6, 7, 157), controller.Position);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void The_fight_move_ends_at_the_offset_pose_with_the_fight_orientation_after_its_duration()
     {
         var (host, controller, _, _) = BuildRig();

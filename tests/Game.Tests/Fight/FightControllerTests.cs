@@ -158,6 +158,38 @@ public sealed class FightControllerTests
         Assert.Equal(1f, close.Enemy[0]!.Animation.CharacterAnimator.GetLayerWeight(1));
     }
 
+    [Fact]
+    public void A_later_fight_starts_its_timing_and_every_pair_without_allocating()
+    {
+        using var arena = new Arena(6, 3);
+        arena.Timing(speed: 5f, battleCry: 1f, kickClip: 1f, offset: 0.2f);
+        var host = arena.World.Host;
+        arena.Fight.Reserve(3);
+        arena.Fight.Activate();
+        arena.RunToEnd();
+        host.StepSeconds(2f);
+        arena.Player.ClearDead();
+        arena.Enemy.ClearDead();
+        // Fresh enemies 40 ahead: the pairs wait (40 - 1) x 0.5 / 5 - 2.2 = 1.7 s before their battle cries.
+        arena.Enemy.Transform.Position = arena.Player.Position + new Vector3(0, 0, 40);
+        arena.Enemy.Load(3);
+        host.Step(10);
+        Assert.Equal(3, arena.Player.Count);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        arena.Fight.Activate();
+        host.StepSeconds(0.8f); // the camera's 0.5 s, then the crowds run and every pair waits for its moment
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(IsRunning(arena));
+        Assert.Equal(0f, arena.Player[0]!.Animation.CharacterAnimator.GetLayerWeight(1));
+        // A new fight routine, a routine per pair and their waits take several hundred bytes.
+        Assert.InRange(bytes, 0, 64);
+        host.StepUntil(() => arena.Results == 2, host.Frames(30f), "the second fight reports its result");
+        Assert.True(arena.Result);
+        Assert.Equal(0, arena.Enemy.Count);
+    }
+
     private static bool IsRunning(Arena arena) => arena.Player.GetComponent<_3_Scripts.Gameplay.Units.UnitsMove>()!.IsActive;
 
     [Fact]

@@ -125,6 +125,24 @@ public sealed class ScoreAndAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void File_analytics_lines_are_whole_json_objects_and_later_events_only_open_the_file()
+    {
+        var go = new GameObject("analytics");
+        go.SetActive(false);
+        go.AddComponent<FileAnalyticsProvider>();
+        go.AddComponent<AnalyticsManager>();
+        go.SetActive(true);
+        AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Started, 3);
+        var bytes = Phalanx.Testing.Allocations.QuietestWindow(
+            () => AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, 12));
+        var lines = File.ReadAllLines(Path.Combine(_folder, "analytics.jsonl"));
+        Assert.Matches("""^\{"event":"Started","level":3,"time":"\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}Z"\}$""", lines[0]);
+        Assert.All(lines[1..], line => Assert.Matches("""^\{"event":"Completed","level":12,"time":"[^"]+Z"\}$""", line));
+        // A serialised dictionary and its text take over a kilobyte; the file's stream and handle a few hundred bytes.
+        Assert.InRange(bytes, 0, 768);
+    }
+
+    [Fact]
     public void A_disk_error_in_the_file_provider_is_logged_and_the_game_goes_on()
     {
         using var log = Log.Capture();

@@ -145,6 +145,36 @@ public sealed class RenderComponentTests
     }
 
     [Fact]
+    public void A_looping_burst_outliving_its_cycle_has_room_for_the_overlapping_bursts()
+    {
+        using var host = new HeadlessHost();
+        var warm = new GameObject("warm").AddComponent<ParticleSystem>();
+        warm.bursts.Add(new ParticleBurst { time = 0f, count = 40 });
+        host.Step(3);
+        // A hit spark: a new burst every 0.3 s while the last one's particles still live 0.15 s.
+        var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.duration = 0.3f;
+        ps.startLifetime = 0.45f;
+        ps.maxParticles = 40;
+        ps.bursts.Add(new ParticleBurst { time = 0f, count = 14 });
+        ps.GameObject.SetActive(false);
+        ps.GameObject.SetActive(true);
+        host.Step(1);
+        var most = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 90; i++)
+        {
+            host.Step();
+            most = Math.Max(most, ps.ParticleCount);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(28, most);
+        // Growing the buffers from one burst's room to two takes over 2 KB.
+        Assert.InRange(bytes, 0, 1024);
+    }
+
+    [Fact]
     public void Particles_burst_fall_expire_and_restart_at_time_zero()
     {
         using var host = new HeadlessHost();
@@ -275,6 +305,29 @@ public sealed class RenderComponentTests
         host.StepSeconds(1.1f);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsAlive);
+    }
+
+    [Fact]
+    public void Playing_and_stopping_one_system_leaves_its_children_alone_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var dust = new GameObject("dust").AddComponent<ParticleSystem>();
+        var child = new GameObject("puff").AddComponent<ParticleSystem>();
+        child.Transform.SetParent(dust.Transform, false);
+        dust.playOnAwake = child.playOnAwake = false;
+        child.Play(withChildren: false);
+        host.Step();
+        var bytes = Allocations.QuietestWindow(() =>
+        {
+            dust.Play(withChildren: false);
+            Assert.True(dust.IsPlaying);
+            dust.Stop(withChildren: false);
+        });
+        Assert.False(dust.IsPlaying);
+        Assert.True(child.IsPlaying);
+        Assert.Equal(0, bytes);
+        dust.Stop();
+        Assert.False(child.IsPlaying);
     }
 
     [Fact]

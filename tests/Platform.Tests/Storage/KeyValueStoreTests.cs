@@ -29,6 +29,28 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal([KeyValueStore.FileName], Directory.GetFiles(_folder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Flushing_again_rewrites_the_whole_file_without_rebuilding_its_text_buffers()
+    {
+        var store = new KeyValueStore(_folder);
+        for (var i = 0; i < 12; i++)
+        {
+            store.SetString($"key{i}", new string((char)('a' + i), 120));
+        }
+        store.Flush();
+        var bytes = Allocations.QuietestWindow(() =>
+        {
+            store.SetString("LevelKey", "3132");
+            Assert.True(store.Flush());
+        });
+        var reopened = new KeyValueStore(_folder);
+        Assert.Equal("3132", reopened.GetString("LevelKey"));
+        Assert.Equal(new string('l', 120), reopened.GetString("key11"));
+        // The file's own name and handle only: a new text buffer for these 2 KB of text, or a stream's 4 KB write
+        // buffer, would each take more.
+        Assert.InRange(bytes, 0, 1536);
+    }
+
     [Theory]
     [InlineData("{ \"LevelKey\": \"31")]
     [InlineData("[1, 2]")]

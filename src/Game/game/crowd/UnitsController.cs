@@ -221,14 +221,25 @@ public abstract class UnitsController : Behaviour
 
     /// <summary>
     /// Fills the pool with the units this crowd may still gain in the level ahead, so no unit is copied during the
-    /// run; called as the run starts.
+    /// run; called as the run starts. Returns the units there are and may come.
     /// </summary>
-    public void ReserveUnits()
+    public int ReserveUnits()
     {
         var toCome = UnitsToCome();
         _spawner.Reserve(toCome);
         // Every unit there is and may come can die in this level: the dead list has room for all of them.
         _deadUnits.EnsureCapacity(units.Count + toCome);
+        return units.Count + toCome;
+    }
+
+    /// <summary>
+    /// Makes room in the dead list and under the dead container for <paramref name="count"/> deaths: a push throws
+    /// a unit of either crowd under the pushing crowd's container.
+    /// </summary>
+    public void ReserveDead(int count)
+    {
+        _deadUnits.EnsureCapacity(count);
+        deadContainer?.ReserveChildren(count);
     }
 
     /// <summary>Units this crowd may still gain in the level ahead.</summary>

@@ -5,6 +5,7 @@ using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Injection;
+using Unit = global::Gameplay.Units.UnitController;
 
 namespace Gameplay;
 
@@ -31,71 +32,195 @@ public sealed class FightController : Behaviour
     /// <summary>Raised once at the end of each fight; true when the player's crowd won.</summary>
     public event Action<bool>? Finished;
 
+    private readonly Stack<PairRoutine> _pairs = new();
+    private FightRoutine? _fight;
+    private Coroutine _running;
+
     /// <summary>Starts a fight. The game calls it once per fight.</summary>
-    public void Activate() => StartCoroutine(FightCoroutine());
+    public void Activate()
+    {
+        // One routine object serves every fight; a fight started while the last one still runs gets its own.
+        var fight = _fight is not null && !_running.IsRunning ? _fight : new FightRoutine(this);
+        _fight ??= fight;
+        fight.Begin();
+        _running = StartCoroutine(fight);
+    }
+
+    /// <summary>
+    /// Makes the routines of a fight of up to <paramref name="pairs"/> pairs ahead, with room for their kicks and
+    /// hit effects' timing, so the fight starts none of them by allocating; called as the run starts.
+    /// </summary>
+    public void Reserve(int pairs)
+    {
+        _fight ??= new FightRoutine(this);
+        while (_pairs.Count < pairs)
+        {
+            _pairs.Push(new PairRoutine(this));
+        }
+        // At once: the fight and every pair; then as pairs meet, each pair's two kicks and two hit effects.
+        GameObject.World?.ReserveCoroutines(3 * pairs + 1);
+    }
 
     /// <summary>The midpoint between the two crowds' own positions.</summary>
     public static Vector3 EncounterPosition(Vector3 player, Vector3 enemy) => player + (enemy - player) / 2f;
 
-    private IEnumerator FightCoroutine()
+    /// <summary>
+    /// The fight: the camera's move, then both crowds run at each other with every pair timed, and the result once
+    /// the last pair would meet. Kept and rewound for the next fight.
+    /// </summary>
+    private sealed class FightRoutine(FightController owner) : IEnumerator
     {
-        var player = _playerUnitsController;
-        var enemy = _enemyUnitsController;
-        var duration = _camera.MoveToFight(EncounterPosition(player.Position, enemy.Position));
-        yield return new WaitForSeconds(duration);
+        private readonly WaitForSeconds _wait = new(0f);
+        private int _state;
 
-        var pairs = Math.Min(player.Count, enemy.Count);
-        if (pairs == 0)
+        public object? Current { get; private set; }
+
+        public void Begin()
         {
-            // Nobody to pair (a level without enemies, or no player unit left): decide on the counts at once.
-            Finish();
-            yield break;
-        }
-        if (!(player.MoveSpeed > 0f))
-        {
-            // Crowds that do not close in would never meet and the fight would never end.
-            Log.Error($"The fight needs the player's crowd to run forward, but its speed is {player.MoveSpeed}; the fight is decided on the counts.");
-            Finish();
-            yield break;
+            _state = 0;
+            Current = null;
         }
 
-        player.TransformToFight();
-        player.StartMove();
-        enemy.StartMove();
-        var speed = player.MoveSpeed;
-        var toKickDuration = player.BattleCryClipLength + player.KickClipLength + hitAnimationOffset;
-        for (var index = 0; index < pairs; index++)
+        public bool MoveNext()
         {
-            StartCoroutine(ActivateUnitsFight(index, toKickDuration));
+            var player = owner._playerUnitsController;
+            var enemy = owner._enemyUnitsController;
+            switch (_state)
+            {
+                case 0:
+                    _state = 1;
+                    _wait.Seconds = owner._camera.MoveToFight(EncounterPosition(player.Position, enemy.Position));
+                    Current = _wait;
+                    return true;
+                case 1:
+                    return Meet(player, enemy);
+                case 2:
+                    _state = 3;
+                    Current = null;
+                    player.StopMove();
+                    enemy.StopMove();
+                    owner.Finish();
+                    return false;
+                default:
+                    Current = null;
+                    return false;
+            }
         }
-        var lastGap = Vector3.Distance(player[pairs - 1]!.Position, enemy[pairs - 1]!.Position);
-        yield return new WaitForSeconds(lastGap * 0.5f / speed);
 
-        player.StopMove();
-        enemy.StopMove();
-        Finish();
+        private bool Meet(PlayerUnitsController player, EnemyUnitsController enemy)
+        {
+            _state = 3;
+            Current = null;
+            var pairs = Math.Min(player.Count, enemy.Count);
+            if (pairs == 0)
+            {
+                // Nobody to pair (a level without enemies, or no player unit left): decide on the counts at once.
+                owner.Finish();
+                return false;
+            }
+            if (!(player.MoveSpeed > 0f))
+            {
+                // Crowds that do not close in would never meet and the fight would never end.
+                Log.Error($"The fight needs the player's crowd to run forward, but its speed is {player.MoveSpeed}; the fight is decided on the counts.");
+                owner.Finish();
+                return false;
+            }
+
+            player.TransformToFight();
+            player.StartMove();
+            enemy.StartMove();
+            var speed = player.MoveSpeed;
+            var toKickDuration = player.BattleCryClipLength + player.KickClipLength + owner.hitAnimationOffset;
+            for (var index = 0; index < pairs; index++)
+            {
+                var pair = owner._pairs.Count > 0 ? owner._pairs.Pop() : new PairRoutine(owner);
+                pair.Begin(index, toKickDuration);
+                owner.StartCoroutine(pair);
+            }
+            var lastGap = Vector3.Distance(player[pairs - 1]!.Position, enemy[pairs - 1]!.Position);
+            _state = 2;
+            _wait.Seconds = lastGap * 0.5f / speed;
+            Current = _wait;
+            return true;
+        }
+
+        public void Reset() => Begin();
     }
 
-    /// <summary>One pair: battle cry ahead of the meeting, then both crowds' kick routines for it.</summary>
-    private IEnumerator ActivateUnitsFight(int index, float toKickDuration)
+    /// <summary>
+    /// One pair: battle cry ahead of the meeting, then both crowds' kick routines for it. Kept and reused: a finished
+    /// one goes back to the controller for the next pair.
+    /// </summary>
+    private sealed class PairRoutine(FightController owner) : IEnumerator
     {
-        var player = _playerUnitsController;
-        var enemy = _enemyUnitsController;
-        var p = player[index];
-        var e = enemy[index];
-        if (p is null || e is null)
+        private readonly WaitForSeconds _wait = new(0f);
+        private Unit? _player;
+        private Unit? _enemy;
+        private int _index;
+        private float _toKickDuration;
+        private int _state;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int index, float toKickDuration)
         {
-            yield break;
+            _index = index;
+            _toKickDuration = toKickDuration;
+            _state = 0;
+            Current = null;
         }
-        // Both crowds close in at the player's speed, so the gap shrinks at twice that speed.
-        yield return new WaitForSeconds((Vector3.Distance(p.Position, e.Position) - hitDistance) * 0.5f / player.MoveSpeed - toKickDuration);
-        p.Animation.PlayBattleCry();
-        e.Animation.PlayBattleCry();
-        yield return new WaitForSeconds(player.BattleCryClipLength);
-        p.Animation.ResetWeight();
-        e.Animation.ResetWeight();
-        player.TryActivateKick(p, e);
-        enemy.TryActivateKick(e, p);
+
+        public bool MoveNext()
+        {
+            var player = owner._playerUnitsController;
+            var enemy = owner._enemyUnitsController;
+            switch (_state)
+            {
+                case 0:
+                    var p = player[_index];
+                    var e = enemy[_index];
+                    if (p is null || e is null)
+                    {
+                        return End();
+                    }
+                    _player = p;
+                    _enemy = e;
+                    _state = 1;
+                    // Both crowds close in at the player's speed, so the gap shrinks at twice that speed.
+                    _wait.Seconds = (Vector3.Distance(p.Position, e.Position) - owner.hitDistance) * 0.5f / player.MoveSpeed - _toKickDuration;
+                    Current = _wait;
+                    return true;
+                case 1:
+                    _player!.Animation.PlayBattleCry();
+                    _enemy!.Animation.PlayBattleCry();
+                    _state = 2;
+                    _wait.Seconds = player.BattleCryClipLength;
+                    Current = _wait;
+                    return true;
+                case 2:
+                    var pu = _player!;
+                    var eu = _enemy!;
+                    pu.Animation.ResetWeight();
+                    eu.Animation.ResetWeight();
+                    player.TryActivateKick(pu, eu);
+                    enemy.TryActivateKick(eu, pu);
+                    return End();
+                default:
+                    Current = null;
+                    return false;
+            }
+        }
+
+        private bool End()
+        {
+            _state = 3;
+            Current = null;
+            _player = _enemy = null;
+            owner._pairs.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void Finish()

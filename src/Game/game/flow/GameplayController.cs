@@ -13,6 +13,7 @@ public sealed class GameplayController : Behaviour
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
     [Inject] private CameraController _camera = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
+    [Inject] private FightController _fightController = null!;
     private LevelInfo? _levelInfo;
 
     /// <summary>The level most recently loaded.</summary>
@@ -29,9 +30,14 @@ public sealed class GameplayController : Behaviour
 
     public void Activate()
     {
-        _playerUnits.ReserveUnits();
+        // Every unit of both crowds may die in this level, under either crowd's dead container.
+        var mortal = _playerUnits.ReserveUnits() + _enemyUnitsController.Count;
+        _playerUnits.ReserveDead(mortal);
+        _enemyUnitsController.ReserveDead(mortal);
         // Every push of the fight ahead shows a hit effect, at most one per unit thrown on either side.
         _playerUnits.pusher?.Reserve(2 * _enemyUnitsController.Count);
+        // A fight pairs at most every enemy unit.
+        _fightController.Reserve(_enemyUnitsController.Count);
         _playerUnits.ActivateControls();
         _playerUnits.StartMove();
         _camera.StartFollow();

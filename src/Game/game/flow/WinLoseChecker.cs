@@ -13,28 +13,40 @@ public sealed class WinLoseChecker : IInitializable, IDisposable
     [Inject] private FightController _fightController = null!;
     private FinishLine? _finishLine;
 
+    // The handlers, made once: watching a level and a won run's unsubscribing make no delegate.
+    private readonly Action _victory;
+    private readonly Action _tryLose;
+    private readonly Action<bool> _invokeResult;
+
+    public WinLoseChecker()
+    {
+        _victory = Victory;
+        _tryLose = TryLose;
+        _invokeResult = InvokeResult;
+    }
+
     /// <summary>The run reached the finish line, or the fight was won.</summary>
     public event Action? Won;
 
     /// <summary>The player's crowd has no units left during the run, or the fight was lost.</summary>
     public event Action? Lost;
 
-    public void Initialize() => _fightController.Finished += InvokeResult;
+    public void Initialize() => _fightController.Finished += _invokeResult;
 
     /// <summary>Watches the level's finish line and the player's deaths, with exactly one handler each.</summary>
     public void Load(LevelInfo level)
     {
         if (_finishLine.IsAlive())
         {
-            _finishLine.Entered -= Victory;
+            _finishLine.Entered -= _victory;
         }
         _finishLine = level.FinishLine;
         if (_finishLine is not null)
         {
-            _finishLine.Entered += Victory;
+            _finishLine.Entered += _victory;
         }
-        _playerUnitsController.Died -= TryLose;
-        _playerUnitsController.Died += TryLose;
+        _playerUnitsController.Died -= _tryLose;
+        _playerUnitsController.Died += _tryLose;
     }
 
     public void Reset()
@@ -44,7 +56,7 @@ public sealed class WinLoseChecker : IInitializable, IDisposable
     private void Victory()
     {
         // Deaths during the fight never end the level through the run's rule.
-        _playerUnitsController.Died -= TryLose;
+        _playerUnitsController.Died -= _tryLose;
         Won?.Invoke();
     }
 
@@ -72,15 +84,15 @@ public sealed class WinLoseChecker : IInitializable, IDisposable
     {
         if (_finishLine.IsAlive())
         {
-            _finishLine.Entered -= Victory;
+            _finishLine.Entered -= _victory;
         }
         if (_playerUnitsController.IsAlive())
         {
-            _playerUnitsController.Died -= TryLose;
+            _playerUnitsController.Died -= _tryLose;
         }
         if (_fightController.IsAlive())
         {
-            _fightController.Finished -= InvokeResult;
+            _fightController.Finished -= _invokeResult;
         }
     }
 }

@@ -12,18 +12,38 @@ public sealed class CameraZoomLauncher : Behaviour
     public CameraProgressionZoom? zoom;
 
     private Tween? _launched;
+    private int _launchedFrame = -1;
+    private float _launchedPercent;
 
-    // The zoom before the last: ended by the time the next one starts, so it is played again instead of a new one.
-    private Tween? _spare;
+    // Every zoom made, played again once ended and out of the tween list. A killed zoom leaves the list only at the
+    // frame's tween pass, so each of the zooms started in one frame (every unit leaving an obstacle zone re-forms the
+    // wall) needs its own: the list grows to the most zooms one frame has started, then makes none.
+    private readonly List<Tween> _made = new(16);
 
     /// <summary>Stops the running zoom where it stands and starts one towards the distance for <paramref name="percent"/>.</summary>
     public Tween Run(float percent)
     {
+        var frame = GameObject.World?.Clock.FrameCount ?? -1;
+        if (_launched is { IsActive: true, Elapsed: 0f } && _launchedFrame == frame && _launchedPercent == percent)
+        {
+            // The same zoom again before the last has moved anything (every unit leaving an obstacle zone in one step
+            // re-forms the same wall): starting it anew would end exactly where it goes.
+            return _launched;
+        }
+        _launchedFrame = frame;
+        _launchedPercent = percent;
         _launched?.Kill();
         var asset = zoom ?? throw new InvalidOperationException($"'{Name}' has no zoom asset.");
-        var replay = _spare;
-        _spare = _launched;
+        Tween? replay = null;
+        for (var i = 0; i < _made.Count && replay is null; i++)
+        {
+            replay = _made[i].IsReplayable ? _made[i] : null;
+        }
         _launched = asset.Run(Transform, Vec3.NormalizedOrZero(direction), percent, replay);
+        if (!ReferenceEquals(_launched, replay))
+        {
+            _made.Add(_launched);
+        }
         return _launched;
     }
 
@@ -31,7 +51,6 @@ public sealed class CameraZoomLauncher : Behaviour
     public void Reset()
     {
         _launched?.Kill();
-        _spare = _launched ?? _spare;
         _launched = null;
         Transform.LocalPosition = Vector3.Zero;
     }

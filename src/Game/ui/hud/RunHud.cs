@@ -43,7 +43,7 @@ public sealed class RunHud : Behaviour
     [Inject] private LevelsManager _levels = null!;
 
     private readonly PrefixedNumbers _numbers = new();
-    private readonly List<Transform> _lossPoints = new();
+    private readonly List<Transform> _lossPoints = new(LossPoints);
     private readonly Action<PickUnit, int> _onPicked;
     private readonly Action<Unit> _onKilled;
     private ElementsOverlayPositionBinder? _binder;
@@ -55,11 +55,15 @@ public sealed class RunHud : Behaviour
     private float _finishZ = 1f;
     private int _shownLevel = -1;
     private int _pendingLoss;
-    private int _nextLossPoint;
+    // The point before the first one used, so losses take the points from the first on.
+    private int _nextLossPoint = LossPoints - 1;
     private float _lastLossTime;
 
     /// <summary>Counters of each kind the pool holds before the run: more than are ever up at once.</summary>
     public const int PrewarmedCounters = 8;
+
+    /// <summary>Places a loss counter shows at, taken in turn: more than are ever up at once.</summary>
+    private const int LossPoints = 8;
 
     public RunHud()
     {
@@ -74,6 +78,11 @@ public sealed class RunHud : Behaviour
     {
         counters?.Initialize();
         counters?.Prewarm(PrewarmedCounters);
+        // Made with the HUD, so the first losses of a run make no object.
+        while (_lossPoints.Count < LossPoints)
+        {
+            _lossPoints.Add(new GameObject("LossPoint").Transform);
+        }
         _binder = new ElementsOverlayPositionBinder();
         _playerPoint = MakePoint("CountPoint", _player.Transform);
         _enemyPoint = MakePoint("CountPoint", _enemy.Transform);
@@ -257,10 +266,6 @@ public sealed class RunHud : Behaviour
     {
         if (_pendingLoss == 0)
         {
-            if (_lossPoints.Count < 8)
-            {
-                _lossPoints.Add(new GameObject("LossPoint").Transform);
-            }
             _nextLossPoint = (_nextLossPoint + 1) % _lossPoints.Count;
             _lossPoints[_nextLossPoint].Position = unit.CachedTransform.Position + new Vector3(0f, countHeight, 0f);
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -17,12 +18,19 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
     [BareFileName]
     public string fileName = "analytics.jsonl";
     private string? _path;
+    private string? _folder;
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private Utf8JsonWriter? _writer;
 
     /// <summary>Where the lines go (the saved-data folder unless set before Initialize).</summary>
     public string? FilePath
     {
         get => _path;
-        set => _path = value;
+        set
+        {
+            _path = value;
+            _folder = null;
+        }
     }
 
     public override void Initialize()
@@ -48,19 +56,32 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
         }
         try
         {
-            var json = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["event"] = type.ToString(),
-                ["level"] = level,
+            // The line is written into a buffer and a writer kept from the last event: an event allocates only the
+            // file's handle.
+            var line = _line;
+            line.ResetWrittenCount();
+            var writer = _writer ??= new Utf8JsonWriter(line);
+            writer.Reset(line);
+            writer.WriteStartObject();
+            writer.WriteString("event", type.ToString());
+            writer.WriteNumber("level", level);
+            Span<char> time = stackalloc char[48];
 #pragma warning disable RS0030 // Analytics records real-world time on purpose.
-                ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+            DateTime.UtcNow.TryFormat(time, out var written, "O", CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
-            });
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            writer.WriteString("time", time[..written]);
+            writer.WriteEndObject();
+            writer.Flush();
+            line.GetSpan(1)[0] = (byte)'\n';
+            line.Advance(1);
+            var folder = _folder ??= Path.GetDirectoryName(_path)!;
+            if (!Directory.Exists(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
             // Never waits on a FIFO or device someone left in the file's place.
             using var stream = AppendOnlyFile.Open(_path);
-            var bytes = Encoding.UTF8.GetBytes(json + "\n");
-            stream.Write(bytes);
+            stream.Write(line.WrittenSpan);
             stream.Flush(true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -20,6 +20,10 @@ public sealed class CompleteState : AState
     [Inject] private EffectsManager _effectsManager = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
 
+    // The panel's delayed call, kept to be played again at the next win.
+    private Action? _showPanel;
+    private Tween? _showPanelCall;
+
     public override State Name => State.Complete;
 
     public override void Enter(AState? from)
@@ -30,7 +34,7 @@ public sealed class CompleteState : AState
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, completed);
         _effectsManager.ShowCompleteEffect();
         // Real time, so the finale's slow motion does not stretch it; not cancelled when the state is left.
-        Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
+        _showPanelCall = Tween.DelayedCall(1f, _showPanel ??= ShowPanel, ignoreTimeScale: true, _showPanelCall);
     }
 
     private void ShowPanel()

@@ -10,18 +10,29 @@ public sealed class FightState : AState
     [Inject] private FightController _fightController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
 
+    // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
+    private Action? _onWin;
+    private Action? _onLose;
+
     public override State Name => State.Fight;
+
+    public override void Initialize(GameStatesManager manager)
+    {
+        base.Initialize(manager);
+        _onWin = manager.Win;
+        _onLose = manager.Lose;
+    }
 
     public override void Enter(AState? from)
     {
-        _winLoseChecker.Won += Manager!.Win;
-        _winLoseChecker.Lost += Manager.Lose;
+        _winLoseChecker.Won += _onWin;
+        _winLoseChecker.Lost += _onLose;
         _fightController.Activate();
     }
 
     public override void Exit(AState to)
     {
-        _winLoseChecker.Won -= Manager!.Win;
-        _winLoseChecker.Lost -= Manager.Lose;
+        _winLoseChecker.Won -= _onWin;
+        _winLoseChecker.Lost -= _onLose;
     }
 }

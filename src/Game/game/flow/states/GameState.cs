@@ -12,20 +12,31 @@ public sealed class GameState : AState
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
 
+    // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
+    private Action? _onFight;
+    private Action? _onLose;
+
     public override State Name => State.Game;
+
+    public override void Initialize(GameStatesManager manager)
+    {
+        base.Initialize(manager);
+        _onFight = manager.Fight;
+        _onLose = manager.Lose;
+    }
 
     public override void Enter(AState? from)
     {
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Started, _levelsManager.Level);
-        _winLoseChecker.Won += Manager!.Fight;
-        _winLoseChecker.Lost += Manager.Lose;
+        _winLoseChecker.Won += _onFight;
+        _winLoseChecker.Lost += _onLose;
         _gameplayController.Activate();
     }
 
     public override void Exit(AState to)
     {
-        _winLoseChecker.Won -= Manager!.Fight;
-        _winLoseChecker.Lost -= Manager.Lose;
+        _winLoseChecker.Won -= _onFight;
+        _winLoseChecker.Lost -= _onLose;
         _gameplayController.Deactivate();
     }
 

@@ -15,6 +15,8 @@ public sealed class ToFightTransition : Behaviour
 
     private Tween? _move;
     private Tween? _turn;
+    private Tween? _lastMove;
+    private Tween? _lastTurn;
 
     public float Duration => duration;
 
@@ -22,8 +24,11 @@ public sealed class ToFightTransition : Behaviour
     public void MoveSmooth(Transform camera, Vector3 encounterPosition)
     {
         Kill();
-        _move = camera.TweenMove(encounterPosition + additionalPosition, duration);
-        _turn = camera.TweenRotate(targetRotation, duration);
+        // The last fight's move and turn, long finished, are played again rather than made anew.
+        _move = camera.TweenMove(encounterPosition + additionalPosition, duration, _lastMove);
+        _turn = camera.TweenRotate(Quat.Euler(targetRotation), duration, _lastTurn);
+        _lastMove = _move;
+        _lastTurn = _turn;
     }
 
     /// <summary>An instant fight move is not needed by the game; this does nothing.</summary>
