@@ -147,4 +147,65 @@ public sealed class RoutineRecyclingTests
         Assert.All(handles, h => Assert.False(h.IsRunning));
         Assert.Equal(0, host.World.CoroutineCount);
     }
+
+    /// <summary>Logs, waits its seconds, logs again, then waits a frame and ends.</summary>
+    private sealed class Timed(List<string> log) : KeptRoutine
+    {
+        public float Seconds;
+
+        public void Begin() => Rewind();
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    log.Add("start");
+                    return WaitThen(Seconds, 1);
+                case 1:
+                    log.Add("waited");
+                    return YieldThen(null, 2);
+                case 2:
+                    log.Add("end");
+                    return End();
+                default:
+                    log.Add("ran after its end");
+                    return false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_kept_routine_waits_its_own_time_ends_and_runs_again_from_its_start_without_allocating()
+    {
+        using var host = new HeadlessHost(throwOnCallbackException: true);
+        var runner = new GameObject("r").AddComponent<Runner>();
+        var routine = new Timed(runner.Log) { Seconds = 0.5f };
+        var frames = new List<int>();
+        var bytes = new List<long>();
+        for (var round = 0; round < 3; round++)
+        {
+            runner.Log.Clear();
+            routine.Seconds = 0.25f * (round + 1);
+            routine.Begin();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runner.StartCoroutine(routine);
+            var frame = 0;
+            while (runner.Log.Count < 3 && frame < 200)
+            {
+                host.Step();
+                frame++;
+            }
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            host.Step(3);
+            Assert.Equal(["start", "waited", "end"], runner.Log);
+            frames.Add(frame);
+        }
+        // Started again, it makes nothing (the quieter of the two later rounds: a one-off of the runtime's on a loaded
+        // machine lands in one only).
+        Assert.Equal(0, Math.Min(bytes[1], bytes[2]));
+        // Each round's wait is its own length, read when yielded: longer waits take more frames.
+        Assert.True(frames[0] < frames[1] && frames[1] < frames[2], string.Join(",", frames));
+        Assert.Throws<NotSupportedException>(() => ((IEnumerator)routine).Reset());
+    }
 }

@@ -26,31 +26,18 @@ public sealed class PushEffect : PoolObject
     }
 
     /// <summary>Waits the lifetime, then parks the effect.</summary>
-    private sealed class ParkRoutine(PushEffect owner) : IEnumerator
+    private sealed class ParkRoutine(PushEffect owner) : KeptRoutine
     {
-        private readonly WaitForSeconds _wait = new(0f);
-        private int _state;
+        public void Begin() => Rewind();
 
-        public object? Current { get; private set; }
-
-        public void Begin()
+        public override bool MoveNext()
         {
-            _state = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_state)
+            switch (Step)
             {
                 case 0:
-                    _state = 1;
-                    _wait.Seconds = owner.lifetime;
-                    Current = _wait;
-                    return true;
+                    return WaitThen(owner.lifetime, 1);
                 case 1:
-                    _state = 2;
-                    Current = null;
+                    End();
                     owner.Push();
                     return false;
                 default:
@@ -58,6 +45,6 @@ public sealed class PushEffect : PoolObject
             }
         }
 
-        public void Reset() => Begin();
+        public override void Reset() => Begin();
     }
 }

@@ -343,36 +343,27 @@ public abstract class UnitsController : Behaviour
     /// The kick timing of one pair: the kick animation at once, the push after the kick time. Kept and reused: a
     /// finished one goes back to its crowd for the next pair.
     /// </summary>
-    private sealed class KickRoutine(UnitsController owner) : IEnumerator
+    private sealed class KickRoutine(UnitsController owner) : KeptRoutine
     {
-        private readonly WaitForSeconds _wait = new(0f);
         private Unit? _unit;
         private Unit? _enemy;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public void Begin(Unit unit, Unit enemy)
         {
             _unit = unit;
             _enemy = enemy;
-            _state = 0;
-            Current = null;
+            Rewind();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (Step)
             {
                 case 0:
-                    _state = 1;
                     _unit!.Animation.PlayKick();
-                    _wait.Seconds = owner.KickClipLength - 0.18f;
-                    Current = _wait;
-                    return true;
+                    return WaitThen(owner.KickClipLength - 0.18f, 1);
                 case 1:
-                    _state = 2;
-                    Current = null;
+                    End();
                     owner.Push(_unit!, _enemy!);
                     _unit = _enemy = null;
                     // Last, so a kick started by the push gets another routine.
@@ -382,7 +373,5 @@ public abstract class UnitsController : Behaviour
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 }

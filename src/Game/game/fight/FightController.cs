@@ -68,49 +68,34 @@ public sealed class FightController : Behaviour
     /// The fight: the camera's move, then both crowds run at each other with every pair timed, and the result once
     /// the last pair would meet. Kept and rewound for the next fight.
     /// </summary>
-    private sealed class FightRoutine(FightController owner) : IEnumerator
+    private sealed class FightRoutine(FightController owner) : KeptRoutine
     {
-        private readonly WaitForSeconds _wait = new(0f);
-        private int _state;
+        public void Begin() => Rewind();
 
-        public object? Current { get; private set; }
-
-        public void Begin()
-        {
-            _state = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var player = owner._playerUnitsController;
             var enemy = owner._enemyUnitsController;
-            switch (_state)
+            switch (Step)
             {
                 case 0:
-                    _state = 1;
-                    _wait.Seconds = owner._camera.MoveToFight(EncounterPosition(player.Position, enemy.Position));
-                    Current = _wait;
-                    return true;
+                    return WaitThen(owner._camera.MoveToFight(EncounterPosition(player.Position, enemy.Position)), 1);
                 case 1:
                     return Meet(player, enemy);
                 case 2:
-                    _state = 3;
-                    Current = null;
+                    End();
                     player.StopMove();
                     enemy.StopMove();
                     owner.Finish();
                     return false;
                 default:
-                    Current = null;
-                    return false;
+                    return End();
             }
         }
 
         private bool Meet(PlayerUnitsController player, EnemyUnitsController enemy)
         {
-            _state = 3;
-            Current = null;
+            End();
             var pairs = Math.Min(player.Count, enemy.Count);
             if (pairs == 0)
             {
@@ -138,65 +123,51 @@ public sealed class FightController : Behaviour
                 owner.StartCoroutine(pair);
             }
             var lastGap = Vector3.Distance(player[pairs - 1]!.Position, enemy[pairs - 1]!.Position);
-            _state = 2;
-            _wait.Seconds = lastGap * 0.5f / speed;
-            Current = _wait;
-            return true;
+            return WaitThen(lastGap * 0.5f / speed, 2);
         }
 
-        public void Reset() => Begin();
+        public override void Reset() => Begin();
     }
 
     /// <summary>
     /// One pair: battle cry ahead of the meeting, then both crowds' kick routines for it. Kept and reused: a finished
     /// one goes back to the controller for the next pair.
     /// </summary>
-    private sealed class PairRoutine(FightController owner) : IEnumerator
+    private sealed class PairRoutine(FightController owner) : KeptRoutine
     {
-        private readonly WaitForSeconds _wait = new(0f);
         private Unit? _player;
         private Unit? _enemy;
         private int _index;
         private float _toKickDuration;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public void Begin(int index, float toKickDuration)
         {
             _index = index;
             _toKickDuration = toKickDuration;
-            _state = 0;
-            Current = null;
+            Rewind();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var player = owner._playerUnitsController;
             var enemy = owner._enemyUnitsController;
-            switch (_state)
+            switch (Step)
             {
                 case 0:
                     var p = player[_index];
                     var e = enemy[_index];
                     if (p is null || e is null)
                     {
-                        return End();
+                        return Done();
                     }
                     _player = p;
                     _enemy = e;
-                    _state = 1;
                     // Both crowds close in at the player's speed, so the gap shrinks at twice that speed.
-                    _wait.Seconds = (Vector3.Distance(p.Position, e.Position) - owner.hitDistance) * 0.5f / player.MoveSpeed - _toKickDuration;
-                    Current = _wait;
-                    return true;
+                    return WaitThen((Vector3.Distance(p.Position, e.Position) - owner.hitDistance) * 0.5f / player.MoveSpeed - _toKickDuration, 1);
                 case 1:
                     _player!.Animation.PlayBattleCry();
                     _enemy!.Animation.PlayBattleCry();
-                    _state = 2;
-                    _wait.Seconds = player.BattleCryClipLength;
-                    Current = _wait;
-                    return true;
+                    return WaitThen(player.BattleCryClipLength, 2);
                 case 2:
                     var pu = _player!;
                     var eu = _enemy!;
@@ -204,23 +175,20 @@ public sealed class FightController : Behaviour
                     eu.Animation.ResetWeight();
                     player.TryActivateKick(pu, eu);
                     enemy.TryActivateKick(eu, pu);
-                    return End();
+                    return Done();
                 default:
-                    Current = null;
-                    return false;
+                    return End();
             }
         }
 
-        private bool End()
+        /// <summary>Ends the pair and hands the routine back for the next one.</summary>
+        private bool Done()
         {
-            _state = 3;
-            Current = null;
+            End();
             _player = _enemy = null;
             owner._pairs.Push(this);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void Finish()

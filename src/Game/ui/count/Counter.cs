@@ -57,25 +57,21 @@ public sealed class Counter : PoolObject
     /// Counts from 1 to the target: shows the prefix and 1 at once, then one step after each wait of
     /// <see cref="delayFrames"/> frames, and ends one frame after the last step. A target of 1 or less stays at 1.
     /// </summary>
-    private sealed class CountingRoutine(Counter owner) : IEnumerator
+    private sealed class CountingRoutine(Counter owner) : KeptRoutine
     {
         private WaitForFrames _wait = new(owner.delayFrames);
         private int _target;
         private int _value;
-        private int _state;
-
-        public object? Current { get; private set; }
 
         public void Begin(int target)
         {
             _target = target;
-            _state = 0;
-            Current = null;
+            Rewind();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (Step)
             {
                 case 0:
                     _value = 1;
@@ -86,8 +82,7 @@ public sealed class Counter : PoolObject
                     owner.view!.UpdateCount(owner._texts.Get(owner.prefix, _value));
                     return WaitOrEnd();
                 default:
-                    Current = null;
-                    return false;
+                    return End();
             }
         }
 
@@ -100,52 +95,31 @@ public sealed class Counter : PoolObject
                     _wait = new WaitForFrames(owner.delayFrames);
                 }
                 _wait.Reset();
-                Current = _wait;
-                _state = 1;
+                return YieldThen(_wait, 1);
             }
-            else
-            {
-                Current = null;
-                _state = 2;
-            }
-            return true;
+            return YieldThen(null, 2);
         }
 
-        public void Reset() => Begin(_target);
+        public override void Reset() => Begin(_target);
     }
 
     /// <summary>Waits one frame, then the length of the counter animator's current state, and raises Finished.</summary>
-    private sealed class FinishRoutine(Counter owner) : IEnumerator
+    private sealed class FinishRoutine(Counter owner) : KeptRoutine
     {
-        private readonly WaitForSeconds _wait = new(0f);
-        private int _state;
+        public void Begin() => Rewind();
 
-        public object? Current { get; private set; }
-
-        public void Begin()
+        public override bool MoveNext()
         {
-            _state = 0;
-            Current = null;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_state)
+            switch (Step)
             {
                 case 0:
-                    _state = 1;
-                    Current = null;
-                    return true;
+                    return YieldThen(null, 1);
                 case 1:
-                    var length = owner._animator is null ? 0f : owner._animator.GetCurrentAnimatorStateInfo(0).Length;
-                    _wait.Seconds = length; // read when yielded, so one kept wait serves every showing
-                    _state = 2;
-                    Current = _wait;
-                    return true;
+                    // The kept wait's length is read when yielded, so one wait serves every showing.
+                    return WaitThen(owner._animator is null ? 0f : owner._animator.GetCurrentAnimatorStateInfo(0).Length, 2);
                 case 2:
                     // Ended before the event: a handler may show this counter again, which rewinds this routine.
-                    _state = 3;
-                    Current = null;
+                    End();
                     owner.Finished?.Invoke(owner);
                     return false;
                 default:
@@ -153,6 +127,6 @@ public sealed class Counter : PoolObject
             }
         }
 
-        public void Reset() => Begin();
+        public override void Reset() => Begin();
     }
 }
