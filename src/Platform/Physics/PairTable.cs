@@ -31,6 +31,8 @@ internal sealed class PairTable
     private readonly DynamicTree _tree;
     private readonly object _set;
     private readonly int _libraryMinimum;
+    // The slot array the library uses now, as last set here or seen.
+    private Array _current;
     // One table per power of two from the minimum to the library's own size, index log2(size).
     private readonly Array?[] _tables = new Array?[31];
 
@@ -45,6 +47,7 @@ internal sealed class PairTable
             throw new MissingFieldException("The physics library's table of potential pairs is not a power-of-two array of 8-byte pairs.");
         }
         _tables[BitOperations.Log2((uint)original.Length)] = original;
+        _current = original;
         _libraryMinimum = original.Length;
         for (var size = MinimumSlots; size < original.Length; size *= 2)
         {
@@ -53,9 +56,6 @@ internal sealed class PairTable
         _underused = ShrinkAfter;
         Fit();
     }
-
-    /// <summary>Slots in the table now.</summary>
-    public int Size => Slots.Length;
 
     /// <summary>Times the library outgrew the table in a step and made (allocated) a table of its own.</summary>
     public int LibraryResizes { get; private set; }
@@ -72,14 +72,16 @@ internal sealed class PairTable
     public void Fit()
     {
         var (size, count) = _tree.HashSetInfo;
-        var current = Slots;
         var index = BitOperations.Log2((uint)size);
-        if (!ReferenceEquals(_tables[index], current))
+        if (size != _current.Length)
         {
-            // The library grew it in the last step: its table takes the place of ours of that size.
+            // The library resized it in the last step (it only ever changes the size): its table takes the place of
+            // ours of that size. Read by name only then, not in every step.
             LibraryResizes++;
-            _tables[index] = current;
+            _current = Slots;
+            _tables[index] = _current;
         }
+        var current = _current;
         var expected = count + PairsPerShape * ShapesAdded;
         ShapesAdded = 0;
         if (expected * 4 <= size)
@@ -114,6 +116,7 @@ internal sealed class PairTable
         }
         Rehash(current, target);
         s_slots.SetValue(_set, target);
+        _current = target;
     }
 
     /// <summary>Fits in a row with fewer than one slot in thirty-two used before the table shrinks.</summary>
