@@ -186,6 +186,7 @@ public sealed class GameBench : IBenchmark
         var fighting = new List<double>();
         var runAlloc = new List<double>();
         var fightAlloc = new List<double>();
+        var endAlloc = new List<double>();
         double gameSeconds = 0, wallSeconds = 0;
         for (var level = 0; level < levels; level++)
         {
@@ -194,7 +195,7 @@ public sealed class GameBench : IBenchmark
             // The run and the fight apart as well: the frames each state began, and their wall time.
             int runFrames = 0, fightFrames = 0;
             long runTicks = 0, fightTicks = 0;
-            long runBytes = 0, fightBytes = 0;
+            long runBytes = 0, fightBytes = 0, endBytes = 0;
             var state = game.Top;
             var sw = Stopwatch.StartNew();
             var last = Stopwatch.GetTimestamp();
@@ -204,7 +205,13 @@ public sealed class GameBench : IBenchmark
                 frames++;
                 var now = Stopwatch.GetTimestamp();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
-                if (state == State.Fight)
+                if (game.Top is State.Complete or State.GameOver)
+                {
+                    // The frame that decides the level saves the next level's number and reports the result: the
+                    // level's end, counted on its own.
+                    endBytes += bytes - lastBytes;
+                }
+                else if (state == State.Fight)
                 {
                     fightFrames++;
                     fightTicks += now - last;
@@ -231,6 +238,7 @@ public sealed class GameBench : IBenchmark
                 fighting.Add(fightFrames * game.Host.FrameDelta / ((double)fightTicks / Stopwatch.Frequency));
                 runAlloc.Add((double)runBytes / runFrames);
                 fightAlloc.Add((double)fightBytes / Math.Max(fightFrames, 1));
+                endAlloc.Add(endBytes);
             }
         }
         // Levels differ (a long fight is slower than a long run): the median level, and all of them together.
@@ -239,9 +247,11 @@ public sealed class GameBench : IBenchmark
         report.Figure("headless_speedup_running", Report.Median(running), "x");
         report.Figure("headless_speedup_fight", Report.Median(fighting), "x");
         // Whole levels of the default crowd as the autoplay player plays them, from the start of the run to the end of
-        // the fight (the level loads between them left out), on the game thread.
+        // the fight (the level loads between them left out), on the game thread; the frame that ends the level (its
+        // save and its report) on its own.
         report.Figure("alloc_bytes_per_frame_level_run_mean", runAlloc.Count == 0 ? double.NaN : runAlloc.Average(), "bytes");
         report.Figure("alloc_bytes_per_frame_level_fight_mean", fightAlloc.Count == 0 ? double.NaN : fightAlloc.Average(), "bytes");
+        report.Figure("alloc_bytes_level_end_median", endAlloc.Count == 0 ? double.NaN : Report.Median(endAlloc), "bytes");
     }
 
     private static void Startup(string assets, bool quick, Report report)

@@ -50,6 +50,52 @@ public sealed class AutoplayAllocationTests
         Assert.True(most > player.spawnCount * 2, $"the crowd grew to {most}");
     }
 
+    /// <summary>
+    /// Whole frames, every stage of the game included (physics and its contacts, deaths, pick-ups, kicks and
+    /// ragdolls): once the first levels of a session have been played, no frame of a level's run or fight allocates.
+    /// The frame that decides the level (its save and report) and the level's build are not part of it. The first
+    /// levels are not measured: the largest crowds and piles so far still size a few of the simulation's own lists
+    /// there.
+    /// </summary>
+    [Fact]
+    public void Whole_frames_of_a_level_after_the_first_ones_allocate_nothing()
+    {
+        const int warm = 3;
+        using var data = new TempFolder("alloc-frames");
+        using var host = new HeadlessHost(seed: 11, throwOnCallbackException: true);
+        var input = new ScriptedInputSource();
+        InputState.Install(host.World, input);
+        GameLauncher.Load(host.World, new GameOptions { AssetsDir = GameSceneTests.AssetsDir(), DataDir = data.Path });
+        var autoplay = AutoPlayer.Install(host.World, input);
+        host.StepUntil(() => autoplay.Wins + autoplay.Losses >= warm, 60 * 240 * warm, "the first levels end");
+
+        var frames = 0;
+        var fighting = 0;
+        var allocating = new List<string>();
+        var last = GC.GetAllocatedBytesForCurrentThread();
+        State? before = null;
+        host.StepUntil(() =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var state = GameStatesManager.Instance?.TopState?.Name;
+            if (before is State.Game or State.Fight && state is State.Game or State.Fight)
+            {
+                frames++;
+                fighting += state == State.Fight ? 1 : 0;
+                if (now > last)
+                {
+                    allocating.Add($"frame {host.World.Clock.FrameCount} ({state}): {now - last} B");
+                }
+            }
+            before = state;
+            last = GC.GetAllocatedBytesForCurrentThread();
+            return autoplay.Wins + autoplay.Losses >= warm + 1;
+        }, 60 * 240, "the measured level ends");
+
+        Assert.Empty(allocating);
+        Assert.True(frames > 1000 && fighting > 100, $"{frames} frames of running and fighting, {fighting} of them fighting");
+    }
+
     private sealed class Meter
     {
         public long Start;

@@ -63,6 +63,10 @@ public sealed partial class PhysicsWorld
             // without shapes, so switching the object on again builds nothing.
             body.Body.SetActivationState(false);
             rb._dormant = body;
+            // Room for it in the registered list for when it comes back, made while it is parked (a pool's fill), and
+            // for its joint: a joint holds one body to another, so there are fewer joints than bodies.
+            _bodies.EnsureCapacity(_bodies.Count + ++_dormantBodies);
+            _joints.EnsureCapacity(_bodies.Capacity);
             foreach (var s in shapes)
             {
                 s.Renumber = true;
@@ -95,6 +99,7 @@ public sealed partial class PhysicsWorld
         if (rb._dormant is { } body)
         {
             rb._dormant = null;
+            _dormantBodies--;
             _world.Remove(body.Body);
         }
     }
@@ -132,6 +137,7 @@ public sealed partial class PhysicsWorld
         if (rb._dormant is { } kept)
         {
             rb._dormant = null;
+            _dormantBodies--;
             body = kept;
             body.Revive(group);
         }
@@ -280,6 +286,10 @@ public sealed partial class PhysicsWorld
         {
             body.Teleport(); // left behind while it had no shape
         }
+        if (!shape.IsTrigger)
+        {
+            ReserveContacts(body);
+        }
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _pairTable.ShapesAdded++;
         body.Shapes.Add(shape);
@@ -291,8 +301,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Called as a shape is built: the simulation's list of proxies moved in one step and its tree's nodes get room for
     /// four shapes per registered body (more than a body of this game carries), so a step in which more of them move,
-    /// or a death that switches on more of them, than ever before allocates nothing. The room follows the bodies there are, not the shapes ever built, so a long session
-    /// of levels does not keep growing it.
+    /// or a death that switches on more of them, than ever before allocates nothing. The room follows the bodies there
+    /// are, not the shapes ever built, so a long session of levels does not keep growing it.
     /// </summary>
     private void ShapeBuilt()
     {
@@ -301,6 +311,12 @@ public sealed partial class PhysicsWorld
         {
             _movedProxyRoom = Math.Max(wanted, 2 * _movedProxyRoom);
             SimulationRoom.Reserve(_world.DynamicTree, _movedProxyRoom);
+            // The same room for the pairs one step ends or sets aside (a whole pile falling asleep), and room for every
+            // body in the list of bodies a step wakes and in the simulation's pool of islands.
+            _ended.EnsureCapacity(_movedProxyRoom);
+            _toPark.EnsureCapacity(_movedProxyRoom);
+            _wokenBodies.EnsureCapacity(_movedProxyRoom / 4);
+            SimulationRoom.ReserveIslands(_world, _movedProxyRoom / 4); // an island per body at most
         }
     }
 
@@ -322,7 +338,7 @@ public sealed partial class PhysicsWorld
                 kept.Renumber = false;
                 kept.Id = _nextShapeId++;
                 kept.RetiredStamp = _stamp - 1;
-                body.Shapes.EnsureCapacity(body.Shapes.Count + ++body.PreparedShapes);
+                ReserveShapes(body);
             }
             return;
         }
@@ -334,16 +350,38 @@ public sealed partial class PhysicsWorld
             RetiredStamp = _stamp - 1, // it never had a pair
         };
         ShapeBuilt();
-        if (body.Body.Shapes.Count == 0)
+        ReserveShapes(body);
+        if (!shape.IsTrigger)
         {
-            // In and out once, so the body's own shape list has room for it before the moment it is switched on.
-            var awake = body.Body.IsActive;
-            body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            body.Body.SetActivationState(awake);
+            ReserveContacts(body);
         }
-        body.Shapes.EnsureCapacity(body.Shapes.Count + ++body.PreparedShapes);
         c._spare = shape;
+    }
+
+    // Room in both lists of the body's shapes, ours and the simulation's, for one more prepared shape, so switching
+    // the shapes on adds them without growing either list.
+    private static void ReserveShapes(PhysicsBody body)
+    {
+        var room = body.Shapes.Count + ++body.PreparedShapes;
+        body.Shapes.EnsureCapacity(room);
+        SimulationRoom.ReserveShapes(body.Body, room);
+    }
+
+    /// <summary>
+    /// Gives a body with solid shapes room in its set of contacts ahead, as its shapes are built (a level's load, a
+    /// unit's spawn), so no step fills it past its room: a moving body room for <see cref="MovingContactRoom"/>
+    /// contacts, a fixed one the room <see cref="ReserveFixedContacts"/> asked for or as much as any fixed body of this
+    /// world has needed before, whichever is more.
+    /// </summary>
+    private void ReserveContacts(PhysicsBody body)
+    {
+        if (body.Component is null)
+        {
+            SimulationRoom.ReserveContacts(body.Body, _fixedContactRoom);
+            return;
+        }
+        SimulationRoom.ReserveContacts(body.Body, MovingContactRoom);
+        body.Parked.EnsureCapacity(MovingContactRoom); // its pairs set aside while they sleep
     }
 
     /// <summary>Where a collider's shape sits in its body owner's frame.</summary>
@@ -392,6 +430,8 @@ public sealed partial class PhysicsWorld
         body.Shapes.Remove(shape);
         if (body.Component is null)
         {
+            // What a fixed body came to touch (the ground under a whole fight's ragdolls) is room the next one gets.
+            _fixedContactRoom = Math.Max(_fixedContactRoom, SimulationRoom.ContactRoom(body.Body));
             _world.Remove(body.Body);
             RemoveBody(body);
             NoteStaticChange(body.Owner);

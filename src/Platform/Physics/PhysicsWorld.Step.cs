@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld
             }
             if (_writeBack.Length * 64 < _bodies.Count)
             {
-                _writeBack = new ulong[(_bodies.Count + 63) / 64 * 2];
+                // Sized by the list's room, so bodies coming back into room already made need no larger one.
+                _writeBack = new ulong[(Math.Max(_bodies.Capacity, 2 * _bodies.Count) + 63) / 64];
             }
             _orderDirty = false;
         }

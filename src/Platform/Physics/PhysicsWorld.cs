@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly World _owner;
     private readonly JWorld _world;
     private readonly List<PhysicsBody> _bodies = new();
+    private int _dormantBodies; // kept by switched-off rigid bodies, registered again when they are switched on
     // Bodies whose transform moved or that were asked to move since the last step: the only ones the step must visit.
     private readonly List<PhysicsBody> _queued = new(1024);
     private readonly List<PhysicsBody> _moved = new(1024);
@@ -46,6 +47,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private int _movedProxyRoom;
+
+    /// <summary>Contacts a moving body has room for from the start: a ragdoll bone in a pile touches the ground and a few others.</summary>
+    internal const int MovingContactRoom = 7;
+
+    // The contacts every fixed body gets room for: asked for ahead, or the most a fixed body of this world has had room
+    // for before.
+    private int _fixedContactRoom;
     private readonly PairTable _pairTable;
     private readonly List<PhysicsBody> _massPending = new(256);
     private int _nextShapeId = 1;
@@ -103,6 +111,42 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     internal PairTable PairTable => _pairTable;
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Gives every fixed body with solid shapes, and every one built later, room for <paramref name="contacts"/>
+    /// contacts, and the simulation's table of contacts room for as many, so the step that lays the last of that many
+    /// shapes on the ground allocates nothing. Called while a
+    /// level is set up, with the bones that may come to lie there; room once made is kept for later levels.
+    /// </summary>
+    public void ReserveFixedContacts(int contacts)
+    {
+        if (contacts <= _fixedContactRoom)
+        {
+            return;
+        }
+        _fixedContactRoom = contacts;
+        SimulationRoom.ReserveArbiters(_world, contacts);
+        SimulationRoom.ReserveStepContacts(_world, contacts);
+        foreach (var body in _bodies)
+        {
+            if (body.Component is null && HasSolidShape(body))
+            {
+                ReserveContacts(body);
+            }
+        }
+    }
+
+    private static bool HasSolidShape(PhysicsBody body)
+    {
+        foreach (var shape in body.Shapes)
+        {
+            if (!shape.IsTrigger)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
 

@@ -1,5 +1,7 @@
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Phalanx.Platform.Physics;
 
@@ -22,6 +24,110 @@ internal static class SimulationRoom
 
     private static readonly FieldInfo s_freeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic)
         ?? throw new MissingFieldException("The physics library's dynamic tree has no free-node stack to make room in (freeNodes).");
+
+    private static readonly FieldInfo s_contacts = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's bodies have no set of contacts to make room in (InternalContacts).");
+
+    /// <summary>The room in a body's set of the contacts it takes part in.</summary>
+    public static int ContactRoom(RigidBody body) => ContactsOf(body).Capacity;
+
+    /// <summary>
+    /// Makes room for <paramref name="contacts"/> contacts in a body's set of the contacts it takes part in, which the
+    /// step fills as pairs begin touching: a ragdoll falling into a pile, or the ground under every ragdoll.
+    /// </summary>
+    public static void ReserveContacts(RigidBody body, int contacts) => ContactsOf(body).EnsureCapacity(contacts);
+
+    private static readonly FieldInfo s_shapes = typeof(RigidBody).GetField("InternalShapes", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's bodies have no list of shapes to make room in (InternalShapes).");
+
+    /// <summary>Makes room for <paramref name="shapes"/> shapes in a body's own list of its shapes.</summary>
+    public static void ReserveShapes(RigidBody body, int shapes) => ((List<RigidBodyShape>)s_shapes.GetValue(body)!).EnsureCapacity(shapes);
+
+    private static readonly FieldInfo s_arbiters = typeof(Jitter2.World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no table of contacts to make room in (arbiters).");
+
+    private static readonly FieldInfo s_shards = s_arbiters.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's table of contacts has no shards to make room in (dictionaries).");
+
+    /// <summary>
+    /// Makes room for <paramref name="arbiters"/> contacts in the simulation's table of the contacts there are. The
+    /// table is split into shards by the pair's hash: each gets twice its even share, so an uneven spread fits too.
+    /// </summary>
+    public static void ReserveArbiters(Jitter2.World world, int arbiters)
+    {
+        var shards = (Dictionary<ArbiterKey, Arbiter>[])s_shards.GetValue(s_arbiters.GetValue(world))!;
+        var each = 2 * arbiters / shards.Length + 16;
+        foreach (var shard in shards)
+        {
+            shard.EnsureCapacity(each);
+        }
+    }
+
+    private static readonly FieldInfo s_islandPool = typeof(Jitter2.World).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no pool of islands to make room in (islandPool).");
+
+    private static readonly FieldInfo s_dispatch = typeof(Jitter2.World).GetField("dispatchArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no list of contacts to dispatch to make room in (dispatchArbiters).");
+
+    private static readonly FieldInfo s_deferred = typeof(Jitter2.World).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no list of deferred contacts to make room in (deferredArbiters).");
+
+    private static readonly FieldInfo s_broken = typeof(Jitter2.World).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no list of broken contacts to make room in (brokenArbiters).");
+
+    /// <summary>
+    /// Makes islands ahead in the simulation's pool until there are <paramref name="islands"/> in all, in use or
+    /// pooled: an island per body at most, so splitting a pile (a contact between two ragdolls ending) always finds
+    /// one in the pool instead of making it in the step.
+    /// </summary>
+    public static void ReserveIslands(Jitter2.World world, int islands)
+    {
+        var pool = (Stack<Island>)s_islandPool.GetValue(world)!;
+        var missing = islands - world.Islands.Count - pool.Count;
+        pool.EnsureCapacity(pool.Count + Math.Max(missing, 0));
+        for (var i = 0; i < missing; i++)
+        {
+            pool.Push(new Island());
+        }
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="arbiters"/> contacts begun or ended in one step in the simulation's lists of
+    /// them (the contacts it hands out, and those it sets aside to add or to remove after the narrow phase).
+    /// </summary>
+    public static void ReserveStepContacts(Jitter2.World world, int arbiters)
+    {
+        ((List<Arbiter>)s_dispatch.GetValue(world)!).EnsureCapacity(arbiters);
+        GrowBag(s_deferred.GetValue(world)!, arbiters);
+        GrowBag(s_broken.GetValue(world)!, arbiters);
+    }
+
+    // The library's bags keep their items in an array field of that name; a larger one keeps what they hold.
+    private static void GrowBag(object bag, int room)
+    {
+        var field = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new MissingFieldException("The physics library's bag has no array to make room in.");
+        var array = (Array)field.GetValue(bag)!;
+        if (array.Length < room)
+        {
+            var larger = Array.CreateInstance(array.GetType().GetElementType()!, room);
+            Array.Copy(array, larger, array.Length);
+            field.SetValue(bag, larger);
+        }
+    }
+
+    /// <summary>The room in the simulation's table of contacts, summed over its shards.</summary>
+    public static int ArbiterRoom(Jitter2.World world)
+    {
+        var room = 0;
+        foreach (var shard in (Dictionary<ArbiterKey, Arbiter>[])s_shards.GetValue(s_arbiters.GetValue(world))!)
+        {
+            room += shard.Capacity;
+        }
+        return room;
+    }
+
+    private static HashSet<Arbiter> ContactsOf(RigidBody body) => (HashSet<Arbiter>)s_contacts.GetValue(body)!;
 
     /// <summary>The room in the tree's node array.</summary>
     public static int NodeRoom(DynamicTree tree) => ((Array)s_nodes.GetValue(tree)!).Length;

@@ -47,4 +47,64 @@ public sealed class SimulationRoomTests
         // Made for the bodies there are, not for every shape ever built.
         Assert.All(rooms, r => Assert.Equal(rooms[0], r));
     }
+
+    /// <summary>
+    /// A pile lands on a second ground after a first pile has landed on another and gone (so the simulation's pooled
+    /// contacts and this layer's code are warm): the landing allocates nothing when the ground's contacts were
+    /// reserved ahead, and without that the ground's own set of contacts grows in the middle of the landing.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pile_landing_on_ground_with_contacts_reserved_ahead_allocates_nothing(bool reserved)
+    {
+        const int pile = 60;
+        using var host = NewHost();
+        var physics = PhysicsWorld.For(host.World);
+        Box("first ground", new Vector3(-100, -0.5f, 0), new Vector3(40, 1, 40));
+        Box("second ground", new Vector3(100, -0.5f, 0), new Vector3(40, 1, 40));
+        if (reserved)
+        {
+            physics.ReserveFixedContacts(pile);
+        }
+        List<GameObject> Drop(float x)
+        {
+            var boxes = new List<GameObject>();
+            for (var i = 0; i < pile; i++)
+            {
+                // Apart from each other, so each touches the ground and nothing else.
+                boxes.Add(Box("box", new Vector3(x + i % 10 * 2f - 9f, 0.6f, i / 10 * 2f - 5f), new Vector3(0.5f, 0.5f, 0.5f), body: true));
+            }
+            physics.Step(0.02f);
+            return boxes;
+        }
+
+        var first = Drop(-100);
+        for (var i = 0; i < 30; i++)
+        {
+            physics.Step(0.02f);
+        }
+        foreach (var box in first)
+        {
+            EngineObject.DestroyImmediate(box);
+        }
+        physics.Step(0.02f);
+
+        var second = Drop(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            physics.Step(0.02f);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(second, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f)); // landed and resting
+        if (reserved)
+        {
+            Assert.Equal(0, allocated);
+        }
+        else
+        {
+            Assert.True(allocated > 0, "without room made ahead the ground's contacts grow during the landing");
+        }
+    }
 }

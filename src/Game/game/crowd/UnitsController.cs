@@ -69,6 +69,9 @@ public abstract class UnitsController : Behaviour
 
     internal UnitsMove Move => _move;
 
+    /// <summary>The bone colliders a unit of this crowd lays on the ground when it dies (none without units).</summary>
+    public int BonesPerUnit => units.Count > 0 ? units[0].Ragdoll.ColliderCount : 0;
+
     /// <summary>The unit at <paramref name="index"/>, or null at or beyond <see cref="Count"/>.</summary>
     public Unit? this[int index] => index >= Count ? null : units[index];
 
@@ -227,6 +230,7 @@ public abstract class UnitsController : Behaviour
     {
         var toCome = UnitsToCome();
         _spawner.Reserve(toCome);
+        units.EnsureCapacity(units.Count + toCome);
         // Every unit there is and may come can die in this level: the dead list has room for all of them.
         _deadUnits.EnsureCapacity(units.Count + toCome);
         return units.Count + toCome;

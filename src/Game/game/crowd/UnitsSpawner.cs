@@ -15,10 +15,11 @@ public sealed class UnitsSpawner : Behaviour
 
     /// <summary>
     /// Parks copies in the pool until it holds <paramref name="count"/> units, so the spawns to come pop them instead
-    /// of copying the template in the middle of a run.
+    /// of copying the template in the middle of a run, and makes room for them under the container.
     /// </summary>
     public void Reserve(int count)
     {
+        container?.ReserveChildren(count);
         var pool = PoolManager.Instance!;
         var missing = count - pool.CountParked(unit!.Group);
         if (missing > 0)

@@ -3,6 +3,7 @@ using Level;
 using Packages.Cam.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Injection;
+using Phalanx.Platform.Physics;
 
 namespace Gameplay;
 
@@ -34,6 +35,11 @@ public sealed class GameplayController : Behaviour
         var mortal = _playerUnits.ReserveUnits() + _enemyUnitsController.Count;
         _playerUnits.ReserveDead(mortal);
         _enemyUnitsController.ReserveDead(mortal);
+        // Each of them may come to lie on the ground with every bone touching it.
+        if (GameObject.World is { } world)
+        {
+            PhysicsWorld.For(world).ReserveFixedContacts(mortal * Math.Max(_playerUnits.BonesPerUnit, _enemyUnitsController.BonesPerUnit));
+        }
         // Every push of the fight ahead shows a hit effect, at most one per unit thrown on either side.
         _playerUnits.pusher?.Reserve(2 * _enemyUnitsController.Count);
         // A fight pairs at most every enemy unit.

@@ -30,6 +30,9 @@ public sealed class RagdollController : Behaviour
 
     public Rigidbody? Chest => chest;
 
+    /// <summary>The bone colliders switched on in ragdoll mode.</summary>
+    public int ColliderCount => _colliders.Length;
+
     /// <summary>True in ragdoll mode.</summary>
     public bool IsActive => _active;
 
