@@ -52,15 +52,14 @@ public sealed class AutoplayAllocationTests
 
     /// <summary>
     /// Whole frames, every stage of the game included (physics and its contacts, deaths, pick-ups, kicks and
-    /// ragdolls): once the first levels of a session have been played, no frame of a level's run or fight allocates.
-    /// The frame that decides the level (its save and report) and the level's build are not part of it. The first
-    /// levels are not measured: the largest crowds and piles so far still size a few of the simulation's own lists
-    /// there.
+    /// ragdolls): after the first level of a session, no frame of the next level's run or fight allocates. The frame
+    /// that decides the level (its save and report) and the level's build are not part of it; the first level is not
+    /// measured, as it runs much of the game's code for the first time.
     /// </summary>
     [Fact]
-    public void Whole_frames_of_a_level_after_the_first_ones_allocate_nothing()
+    public void Whole_frames_of_the_level_after_the_first_allocate_nothing()
     {
-        const int warm = 3;
+        const int warm = 1;
         using var data = new TempFolder("alloc-frames");
         using var host = new HeadlessHost(seed: 11, throwOnCallbackException: true);
         var input = new ScriptedInputSource();

@@ -50,18 +50,35 @@ internal static class SimulationRoom
         ?? throw new MissingFieldException("The physics library's table of contacts has no shards to make room in (dictionaries).");
 
     /// <summary>
-    /// Makes room for <paramref name="arbiters"/> contacts in the simulation's table of the contacts there are. The
-    /// table is split into shards by the pair's hash: each gets twice its even share, so an uneven spread fits too.
+    /// Makes room for <paramref name="arbiters"/> contacts in the simulation's table of the contacts there are, and
+    /// fills its pool of contact objects to as many. The table is split into shards by the pair's hash: each gets
+    /// twice its even share, so an uneven spread fits too.
     /// </summary>
     public static void ReserveArbiters(Jitter2.World world, int arbiters)
     {
         var shards = (Dictionary<ArbiterKey, Arbiter>[])s_shards.GetValue(s_arbiters.GetValue(world))!;
         var each = 2 * arbiters / shards.Length + 16;
+        var inUse = 0;
         foreach (var shard in shards)
         {
             shard.EnsureCapacity(each);
+            inUse += shard.Count;
+        }
+        // And the contact objects themselves, made ahead in the pool the step takes them from.
+        var pool = (Stack<Arbiter>)s_arbiterPool.GetValue(world)!;
+        var missing = arbiters - inUse - pool.Count;
+        pool.EnsureCapacity(inUse + pool.Count + Math.Max(missing, 0));
+        for (var i = 0; i < missing; i++)
+        {
+            pool.Push(new Arbiter());
         }
     }
+
+    private static readonly FieldInfo s_arbiterPool = typeof(Jitter2.World).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no pool of contacts to fill (arbiterPool).");
+
+    private static readonly FieldInfo s_retired = typeof(Jitter2.World).GetField("retiredArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("The physics library's world has no list of retired contacts to make room in (retiredArbiters).");
 
     private static readonly FieldInfo s_islandPool = typeof(Jitter2.World).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic)
         ?? throw new MissingFieldException("The physics library's world has no pool of islands to make room in (islandPool).");
@@ -83,8 +100,10 @@ internal static class SimulationRoom
     public static void ReserveIslands(Jitter2.World world, int islands)
     {
         var pool = (Stack<Island>)s_islandPool.GetValue(world)!;
-        var missing = islands - world.Islands.Count - pool.Count;
-        pool.EnsureCapacity(pool.Count + Math.Max(missing, 0));
+        var inUse = world.Islands.Count;
+        var missing = islands - inUse - pool.Count;
+        // Room for every island there is, for the moment they all come back to the pool (a level's bodies removed).
+        pool.EnsureCapacity(inUse + pool.Count + Math.Max(missing, 0));
         for (var i = 0; i < missing; i++)
         {
             pool.Push(new Island());
@@ -98,6 +117,7 @@ internal static class SimulationRoom
     public static void ReserveStepContacts(Jitter2.World world, int arbiters)
     {
         ((List<Arbiter>)s_dispatch.GetValue(world)!).EnsureCapacity(arbiters);
+        ((List<Arbiter>)s_retired.GetValue(world)!).EnsureCapacity(arbiters);
         GrowBag(s_deferred.GetValue(world)!, arbiters);
         GrowBag(s_broken.GetValue(world)!, arbiters);
     }

@@ -12,5 +12,6 @@ public sealed class BlobShadow : RenderComponent
     /// <summary>Height of the ground the disc lies on.</summary>
     public float groundHeight;
 
-    private protected override void Track(RenderRegistry registry, bool visible) => RenderRegistry.Track(registry.Shadows, this, visible);
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+        RenderRegistry.Track(registry.Shadows, ref registry.ParkedShadows, this, visible, keep);
 }

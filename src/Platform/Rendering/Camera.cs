@@ -118,5 +118,6 @@ public sealed class Camera : RenderComponent
     public Vector3 ScreenToWorldPoint(Vector3 screen) =>
         ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
 
-    private protected override void Track(RenderRegistry registry, bool visible) => RenderRegistry.Track(registry.Cameras, this, visible);
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+        RenderRegistry.Track(registry.Cameras, ref registry.ParkedCameras, this, visible, keep);
 }

@@ -21,5 +21,6 @@ public sealed class Light : RenderComponent
         }
     }
 
-    private protected override void Track(RenderRegistry registry, bool visible) => RenderRegistry.Track(registry.Lights, this, visible);
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+        RenderRegistry.Track(registry.Lights, ref registry.ParkedLights, this, visible, keep);
 }

@@ -54,5 +54,6 @@ public sealed class MeshRenderer : RenderComponent
         set => Material.color = value;
     }
 
-    private protected override void Track(RenderRegistry registry, bool visible) => RenderRegistry.Track(registry.Renderers, this, visible);
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+        RenderRegistry.Track(registry.Renderers, ref registry.ParkedRenderers, this, visible, keep);
 }

@@ -307,5 +307,6 @@ public sealed class ParticleSystem : RenderComponent
         _color[i] = _color[last];
     }
 
-    private protected override void Track(RenderRegistry registry, bool visible) => RenderRegistry.Track(registry.Particles, this, visible);
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+        RenderRegistry.Track(registry.Particles, ref registry.ParkedParticles, this, visible, keep);
 }

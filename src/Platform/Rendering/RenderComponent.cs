@@ -9,6 +9,9 @@ public abstract class RenderComponent : Component
     /// <summary>Where the registry keeps it, plus one (0 while not listed): removal needs no search.</summary>
     internal int RegistrySlot { get; set; }
 
+    /// <summary>Hidden while it lives on (its object switched off, a pooled one): its registry keeps room for it.</summary>
+    internal bool Parked { get; set; }
+
     /// <summary>Whether the component draws (an inactive object never does).</summary>
     public bool Enabled
     {
@@ -30,16 +33,20 @@ public abstract class RenderComponent : Component
         {
             return;
         }
-        Track(RenderRegistry.Of(world), visible);
+        Track(RenderRegistry.Of(world), visible, keep: !IsDestroyRequested);
     }
 
     internal override void OnRemoved()
     {
-        if (IsVisible && OwningWorld is { } world)
+        if ((IsVisible || Parked) && OwningWorld is { } world)
         {
-            Track(RenderRegistry.Of(world), false);
+            Track(RenderRegistry.Of(world), false, keep: false);
         }
     }
 
-    private protected abstract void Track(RenderRegistry registry, bool visible);
+    /// <summary>
+    /// Lists or unlists it in its registry's list of its kind; <paramref name="keep"/> when it is hidden but lives on,
+    /// so the list keeps room for it.
+    /// </summary>
+    private protected abstract void Track(RenderRegistry registry, bool visible, bool keep);
 }

@@ -12,6 +12,13 @@ public sealed class RenderRegistry : IFrameSystem
     internal readonly List<Camera> Cameras = [];
     internal readonly List<Light> Lights = [];
 
+    // Per list, the components of its kind hidden while they live on (pooled objects switched off).
+    internal int ParkedRenderers;
+    internal int ParkedShadows;
+    internal int ParkedParticles;
+    internal int ParkedCameras;
+    internal int ParkedLights;
+
     public IReadOnlyList<MeshRenderer> ActiveRenderers => Renderers;
     public IReadOnlyList<BlobShadow> ActiveShadows => Shadows;
     public IReadOnlyList<ParticleSystem> ActiveParticles => Particles;
@@ -61,15 +68,26 @@ public sealed class RenderRegistry : IFrameSystem
         return total;
     }
 
-    internal static void Track<T>(List<T> list, T item, bool visible) where T : RenderComponent
+    /// <summary>
+    /// Lists or unlists <paramref name="item"/>. One hidden while it lives on (<paramref name="keep"/>) is counted in
+    /// <paramref name="parked"/>, and the list keeps room for every listed and parked one, so switching pooled objects
+    /// back on, more at once than ever before, adds them without growing the list.
+    /// </summary>
+    internal static void Track<T>(List<T> list, ref int parked, T item, bool visible, bool keep) where T : RenderComponent
     {
+        if (item.Parked)
+        {
+            item.Parked = false;
+            parked--;
+        }
         var slot = item.RegistrySlot;
         if (visible && slot == 0)
         {
             list.Add(item);
             item.RegistrySlot = list.Count;
+            return;
         }
-        else if (!visible && slot > 0)
+        if (!visible && slot > 0)
         {
             // Order does not matter for drawing: swap-remove, and the item's own slot, keep it O(1).
             var last = list[^1];
@@ -77,6 +95,12 @@ public sealed class RenderRegistry : IFrameSystem
             last.RegistrySlot = slot;
             list.RemoveAt(list.Count - 1);
             item.RegistrySlot = 0;
+        }
+        if (!visible && keep)
+        {
+            item.Parked = true;
+            parked++;
+            list.EnsureCapacity(list.Count + parked);
         }
     }
 }

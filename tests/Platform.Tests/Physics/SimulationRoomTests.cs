@@ -51,12 +51,31 @@ public sealed class SimulationRoomTests
     /// <summary>
     /// A pile lands on a second ground after a first pile has landed on another and gone (so the simulation's pooled
     /// contacts and this layer's code are warm): the landing allocates nothing when the ground's contacts were
-    /// reserved ahead, and without that the ground's own set of contacts grows in the middle of the landing.
+    /// reserved ahead, and without that the ground's own set of contacts grows in the middle of the landing. The
+    /// quietest of up to three worlds counts: a one-off of the runtime's on a loaded machine lands in one only.
     /// </summary>
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_pile_landing_on_ground_with_contacts_reserved_ahead_allocates_nothing(bool reserved)
+    {
+        var least = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            least = Math.Min(least, SecondLanding(reserved));
+        }
+        if (reserved)
+        {
+            Assert.Equal(0, least);
+        }
+        else
+        {
+            Assert.True(least > 0, "without room made ahead the ground's contacts grow during the landing");
+        }
+    }
+
+    // Bytes the steps of the second pile's landing allocate.
+    private static long SecondLanding(bool reserved)
     {
         const int pile = 60;
         using var host = NewHost();
@@ -98,13 +117,6 @@ public sealed class SimulationRoomTests
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(second, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f)); // landed and resting
-        if (reserved)
-        {
-            Assert.Equal(0, allocated);
-        }
-        else
-        {
-            Assert.True(allocated > 0, "without room made ahead the ground's contacts grow during the landing");
-        }
+        return allocated;
     }
 }

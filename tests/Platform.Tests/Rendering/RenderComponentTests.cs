@@ -122,6 +122,46 @@ public sealed class RenderComponentTests
         Assert.Equal(NextGameValue(withParticles: false), NextGameValue(withParticles: true));
     }
 
+    /// <summary>
+    /// A pool of objects with renderers and shadows, made and switched off one by one as a pool's fill does: the
+    /// registry keeps room for them all, so switching every one on at once (more than were ever visible together)
+    /// adds them without growing its lists, and destroying parked ones gives that room up.
+    /// </summary>
+    [Fact]
+    public void Parked_renderers_switched_on_all_at_once_find_room_in_the_registry()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(host.World);
+        var pooled = new List<GameObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            var go = new GameObject("unit");
+            go.AddComponent<MeshRenderer>();
+            go.AddComponent<BlobShadow>();
+            go.SetActive(false);
+            pooled.Add(go);
+        }
+        host.Step();
+        Assert.Empty(registry.ActiveShadows);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var go in pooled)
+        {
+            go.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, registry.ActiveShadows.Count);
+        Assert.Equal(300, registry.ActiveRenderers.Count);
+
+        // Parked and destroyed again, they leave no count behind: the next pool's room is its own.
+        foreach (var go in pooled)
+        {
+            go.SetActive(false);
+            EngineObject.DestroyImmediate(go);
+        }
+        Assert.Equal((0, 0), (registry.ParkedShadows, registry.ParkedRenderers));
+    }
+
     [Fact]
     public void A_particle_system_has_room_for_its_bursts_before_it_first_emits()
     {

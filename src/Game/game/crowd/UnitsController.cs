@@ -231,6 +231,7 @@ public abstract class UnitsController : Behaviour
         var toCome = UnitsToCome();
         _spawner.Reserve(toCome);
         units.EnsureCapacity(units.Count + toCome);
+        _transformation.Reserve(units.Count + toCome);
         // Every unit there is and may come can die in this level: the dead list has room for all of them.
         _deadUnits.EnsureCapacity(units.Count + toCome);
         return units.Count + toCome;

@@ -66,6 +66,13 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
         return this;
     }
 
+    /// <summary>Room in the placement buffers for a crowd of <paramref name="units"/>, made before a run.</summary>
+    public void Reserve(int units)
+    {
+        _places.EnsureCapacity(units);
+        _row.EnsureCapacity(units);
+    }
+
     /// <summary>The drag step; true when the wall was re-placed.</summary>
     public bool TryTransform(List<Unit> units, InputResult inputResult)
     {
