@@ -197,14 +197,21 @@ public sealed class GameBench : IBenchmark
             long runTicks = 0, fightTicks = 0;
             long runBytes = 0, fightBytes = 0, endBytes = 0;
             var state = game.Top;
-            var sw = Stopwatch.StartNew();
-            var last = Stopwatch.GetTimestamp();
-            var lastBytes = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.StepUntil(() =>
+            long last = 0, lastBytes = 0;
+            var started = false;
+            // Made before the clock and the byte count start: the first call, before any frame, only starts them.
+            Func<bool> frame = () =>
             {
-                frames++;
                 var now = Stopwatch.GetTimestamp();
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (!started)
+                {
+                    started = true;
+                    last = now;
+                    lastBytes = bytes;
+                    return false;
+                }
+                frames++;
                 if (game.Top is State.Complete or State.GameOver)
                 {
                     // The frame that decides the level saves the next level's number and reports the result: the
@@ -227,7 +234,9 @@ public sealed class GameBench : IBenchmark
                 lastBytes = bytes;
                 state = game.Top;
                 return state is State.Complete or State.GameOver;
-            }, 60 * 240);
+            };
+            var sw = Stopwatch.StartNew();
+            game.Host.StepUntil(frame, 60 * 240);
             sw.Stop();
             if (level >= warm)
             {
