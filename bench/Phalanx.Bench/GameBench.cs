@@ -119,7 +119,8 @@ public sealed class GameBench : IBenchmark
         }
     }
 
-    private sealed class Mark(Stopwatch watch, bool start) : IFrameSystem
+    /// <summary>Starts or stops a stopwatch where it sits in the frame: put around a system, it times that system.</summary>
+    internal sealed class Mark(Stopwatch watch, bool start) : IFrameSystem
     {
         public void Run(World world, FrameStage stage)
         {
