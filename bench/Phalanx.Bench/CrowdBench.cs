@@ -119,7 +119,13 @@ public sealed class CrowdBench : IBenchmark
         crowd.Reset();
         Widen(crowd, 6);
         crowd.StartMove();
-        host.Step(200); // warm up (JIT tiering), ragdolls settle
+        // Warm up: ragdolls settle, and tiered compilation promotes the step's code, which it does only once no new code
+        // has been compiled for a while; set-up compiles some, and a small crowd's 200 frames take less than that.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < 3000 && (i < 200 || warm.ElapsedMilliseconds < 500); i++)
+        {
+            host.Step();
+        }
         var from = crowd.Transform.Position;
         host.Step(100);
         var crowdVelocity = (crowd.Transform.Position - from) / (100 * host.FrameDelta);

@@ -40,10 +40,15 @@ public sealed class GameBench : IBenchmark
     {
         // Tiered compilation settles only after thousands of calls: a throwaway run first, so that no figure below
         // measures code still being recompiled.
-        using (var warm = new Game(assets, 50, ObstacleLevel))
+        // It promotes hot code only once no new code has been compiled for a while, so the run lasts a while on the
+        // clock, whatever the frames cost: levels in a row, their runs and their fights.
+        using (var warm = new Game(assets, 200, ObstacleLevel))
         {
-            warm.Host.StepUntil(() => warm.Top == State.Game, 600);
-            warm.Host.Step(quick ? 600 : 2400);
+            var clock = Stopwatch.StartNew();
+            while (clock.ElapsedMilliseconds < (quick ? 1000 : 3000))
+            {
+                warm.Host.Step(60);
+            }
         }
         foreach (var units in new[] { 50, 200, 1000, 5000 })
         {
