@@ -59,10 +59,14 @@ public sealed class CrowdBench : IBenchmark
         {
             Measure(units, ragdolls, PhysicsThreading.SingleThreaded, quick, report);
         }
-        // The same crowds stepped on several threads: the automatic mode's threshold comes from these figures.
-        foreach (var units in new[] { 200, 1000, 5000 })
+        // The same crowds stepped on several threads, and in the automatic mode the game ships with, which must never
+        // be slower than one thread: its threshold comes from these figures.
+        foreach (var threading in new[] { PhysicsThreading.MultiThreaded, PhysicsThreading.Auto })
         {
-            Measure(units, 0, PhysicsThreading.MultiThreaded, quick, report);
+            foreach (var units in new[] { 200, 1000, 5000 })
+            {
+                Measure(units, 0, threading, quick, report);
+            }
         }
     }
 
@@ -158,7 +162,12 @@ public sealed class CrowdBench : IBenchmark
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(100);
         var allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 100.0;
-        var tag = (ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}") + (threading == PhysicsThreading.MultiThreaded ? "_mt" : "");
+        var tag = (ragdolls > 0 ? $"crowd_{count}_with_{ragdolls}_ragdolls" : $"crowd_{count}") + threading switch
+        {
+            PhysicsThreading.MultiThreaded => "_mt",
+            PhysicsThreading.Auto => "_auto",
+            _ => "",
+        };
         report.Figure(tag + "_physics_step_ms", Report.Median(physicsSamples), "ms");
         report.Figure(tag + "_simulation_step_ms", Report.Median(simulationSamples), "ms");
         report.Figure(tag + "_frame_ms", Report.Median(frameSamples), "ms");

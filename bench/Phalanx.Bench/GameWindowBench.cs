@@ -21,7 +21,7 @@ namespace Phalanx.Bench;
 /// </summary>
 public sealed class GameWindowBench : IBenchmark
 {
-    public string Name => "render_game";
+    public string Name => "render_window";
 
     /// <summary>The catalogue's sixth level: a bar, a blade, a narrow gate and a pillar.</summary>
     private const int ObstacleLevel = 6;
@@ -30,13 +30,13 @@ public sealed class GameWindowBench : IBenchmark
     {
         if (!DisplayCheck.IsAvailable(out var reason))
         {
-            Console.WriteLine($"# render_game skipped: {reason}");
+            Console.WriteLine($"# render_window skipped: {reason}");
             return;
         }
         var assets = GameBench.FindAssets();
         if (assets is null)
         {
-            Console.WriteLine("render_game: skipped, no assets folder with scenes/game.scene.json");
+            Console.WriteLine("render_window: skipped, no assets folder with scenes/game.scene.json");
             return;
         }
         var frames = quick ? 60 : 240;
