@@ -87,6 +87,7 @@ public sealed class AutoplayAllocationTests
                 }
             }
             before = state;
+            Allocations.EmptyThreadBuffer();
             last = GC.GetAllocatedBytesForCurrentThread();
             return autoplay.Wins + autoplay.Losses >= warm + 1;
         }, 60 * 240, "the measured level ends");
@@ -107,6 +108,7 @@ public sealed class AutoplayAllocationTests
         {
             if (start)
             {
+                Allocations.EmptyThreadBuffer();
                 meter.Start = GC.GetAllocatedBytesForCurrentThread();
             }
             else

@@ -176,10 +176,11 @@ public sealed class FightControllerTests
         host.Step(10);
         Assert.Equal(3, arena.Player.Count);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        arena.Fight.Activate();
-        host.StepSeconds(0.8f); // the camera's 0.5 s, then the crowds run and every pair waits for its moment
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = Allocations.Bytes(() =>
+        {
+            arena.Fight.Activate();
+            host.StepSeconds(0.8f); // the camera's 0.5 s, then the crowds run and every pair waits for its moment
+        });
 
         Assert.True(IsRunning(arena));
         Assert.Equal(0f, arena.Player[0]!.Animation.CharacterAnimator.GetLayerWeight(1));

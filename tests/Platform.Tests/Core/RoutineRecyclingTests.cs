@@ -188,15 +188,16 @@ public sealed class RoutineRecyclingTests
             runner.Log.Clear();
             routine.Seconds = 0.25f * (round + 1);
             routine.Begin();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            runner.StartCoroutine(routine);
             var frame = 0;
-            while (runner.Log.Count < 3 && frame < 200)
+            bytes.Add(Allocations.Bytes(() =>
             {
-                host.Step();
-                frame++;
-            }
-            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                runner.StartCoroutine(routine);
+                while (runner.Log.Count < 3 && frame < 200)
+                {
+                    host.Step();
+                    frame++;
+                }
+            }));
             host.Step(3);
             Assert.Equal(["start", "waited", "end"], runner.Log);
             frames.Add(frame);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Physics;
+using Phalanx.Testing;
 
 namespace Phalanx.Platform.Tests.Physics;
 
@@ -138,9 +139,7 @@ public sealed class PhysicsContactTests
         host.Step();
         Assert.Equal(offFromStart ? 0 : 1, zoneLog.exits);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        box.Enabled = true;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Bytes(() => box.Enabled = true));
         host.Step(2);
         Assert.Equal(offFromStart ? 1 : 2, zoneLog.enters);
 
@@ -226,9 +225,7 @@ public sealed class PhysicsContactTests
                 off();
                 host.Step();
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            on();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, Allocations.Bytes(on));
         }
         return least;
     }

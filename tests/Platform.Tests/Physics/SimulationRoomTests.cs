@@ -28,9 +28,7 @@ public sealed class SimulationRoomTests
             {
                 box.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 40f);
             }
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            physics.Step(0.02f);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = Allocations.Bytes(() => physics.Step(0.02f));
             // The simulation's list of moved proxies and its tree had room for all of them before the step.
             Assert.True(SimulationRoom.MovedProxyRoom(physics.Simulation.DynamicTree) >= boxes.Count);
             Assert.True(SimulationRoom.NodeRoom(physics.Simulation.DynamicTree) >= 2 * boxes.Count);
@@ -110,12 +108,13 @@ public sealed class SimulationRoomTests
         physics.Step(0.02f);
 
         var second = Drop(100);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        var allocated = Allocations.Bytes(() =>
         {
-            physics.Step(0.02f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 30; i++)
+            {
+                physics.Step(0.02f);
+            }
+        });
         Assert.All(second, b => Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f)); // landed and resting
         return allocated;
     }

@@ -144,12 +144,13 @@ public sealed class RenderComponentTests
         host.Step();
         Assert.Empty(registry.ActiveShadows);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var go in pooled)
+        Assert.Equal(0, Allocations.Bytes(() =>
         {
-            go.SetActive(true);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            foreach (var go in pooled)
+            {
+                go.SetActive(true);
+            }
+        }));
         Assert.Equal(300, registry.ActiveShadows.Count);
         Assert.Equal(300, registry.ActiveRenderers.Count);
 
@@ -176,12 +177,11 @@ public sealed class RenderComponentTests
         ps.GameObject.SetActive(true);
         host.Step(1); // its first frame: started, nothing emitted yet
         Assert.Equal(0, ps.ParticleCount);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(5);
+        var bytes = Allocations.Bytes(() => host.Step(5));
         Assert.Equal(60, ps.ParticleCount);
         // Growing its six buffers to 60 particles as they come takes over 6 KB; a few hundred bytes of the frame
         // loop's own first-time work may show here.
-        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+        Assert.InRange(bytes, 0, 1024);
     }
 
     [Fact]
@@ -202,13 +202,14 @@ public sealed class RenderComponentTests
         ps.GameObject.SetActive(true);
         host.Step(1);
         var most = 0;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 90; i++)
+        var bytes = Allocations.Bytes(() =>
         {
-            host.Step();
-            most = Math.Max(most, ps.ParticleCount);
-        }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 90; i++)
+            {
+                host.Step();
+                most = Math.Max(most, ps.ParticleCount);
+            }
+        });
         Assert.Equal(28, most);
         // Growing the buffers from one burst's room to two takes over 2 KB.
         Assert.InRange(bytes, 0, 1024);
