@@ -36,10 +36,11 @@ public sealed partial class WindowIdentityTests
         var xprop = ChildProcess.FindOnPath("xprop");
         Skip.If(xwininfo is null || xprop is null, "xwininfo and xprop (x11-utils) read the window's properties.");
         using var root = new TempFolder("identity");
-        using var game = ChildProcess.StartDotnet(Executable, ["--frames", "3600", "--data-dir", root.File("data")]);
+        var errors = new System.Text.StringBuilder();
+        using var game = ChildProcess.StartDotnet(Executable, ["--frames", "3600", "--data-dir", root.File("data")], errors);
         try
         {
-            var window = WaitForWindow(xwininfo!, xprop!, AppIdentity.Name, game);
+            var window = WaitForWindow(xwininfo!, xprop!, AppIdentity.Name, game, errors);
 
             // The window is titled as it opens and gets its icon a moment later: wait for the property.
             var values = ChildProcess.Run(xprop!, ["-id", window, "-notype", "-f", "_NET_WM_ICON", "32c", "=$0+", "_NET_WM_ICON"]);
@@ -82,13 +83,20 @@ public sealed partial class WindowIdentityTests
     /// The id of the top-level window titled <paramref name="title"/> that belongs to <paramref name="game"/>, once
     /// it has opened it (other tests may run the game at the same time, in windows of the same title).
     /// </summary>
-    private static string WaitForWindow(string xwininfo, string xprop, string title, Process game)
+    private static string WaitForWindow(string xwininfo, string xprop, string title, Process game, System.Text.StringBuilder errors)
     {
         var clock = Stopwatch.StartNew();
         var last = string.Empty;
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            Assert.False(game.HasExited, $"the game ended with {(game.HasExited ? game.ExitCode : 0)} before its window was found");
+            if (game.HasExited)
+            {
+                game.WaitForExit(); // the rest of what it printed
+                lock (errors)
+                {
+                    Assert.Fail($"the game ended with {game.ExitCode} before its window was found:\n{errors}");
+                }
+            }
             last = ChildProcess.Run(xwininfo, ["-root", "-children"]).Output;
             foreach (Match match in Regex.Matches(last, $@"^\s*(0x[0-9a-f]+) ""{Regex.Escape(title)}""", RegexOptions.Multiline))
             {

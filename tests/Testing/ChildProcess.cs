@@ -44,13 +44,30 @@ public static class ChildProcess
 
     /// <summary>
     /// Starts <c>dotnet <paramref name="assembly"/> <paramref name="args"/></c> and leaves it running, its output
-    /// redirected, for a test that talks to it or kills it; the caller disposes it.
+    /// redirected, for a test that talks to it or kills it; the caller disposes it. Standard error goes to
+    /// <paramref name="errors"/> when it is given, else to this process's own.
     /// </summary>
-    public static Process StartDotnet(string assembly, IEnumerable<string> args)
+    public static Process StartDotnet(string assembly, IEnumerable<string> args, System.Text.StringBuilder? errors = null)
     {
         var info = Info("dotnet", [assembly, .. args]);
-        info.RedirectStandardError = false;
-        return Process.Start(info) ?? throw new XunitException($"Can't start {assembly}.");
+        // Standard error is read as it comes into errors when given, so a test can say why the child ended.
+        info.RedirectStandardError = errors is not null;
+        var process = Process.Start(info) ?? throw new XunitException($"Can't start {assembly}.");
+        if (errors is not null)
+        {
+            process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is { } line)
+                {
+                    lock (errors)
+                    {
+                        errors.AppendLine(line);
+                    }
+                }
+            };
+            process.BeginErrorReadLine();
+        }
+        return process;
     }
 
     /// <summary>The built assembly of another project of the solution, in the same configuration as the running tests.</summary>

@@ -8,6 +8,10 @@ namespace Phalanx.Platform.Raylib.Hosting;
 /// </summary>
 public static partial class DisplayCheck
 {
+    private static readonly object s_gate = new();
+    private static IntPtr s_probe;
+    private static string? s_probeDisplay;
+
     public static bool IsAvailable(out string reason)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -23,13 +27,27 @@ public static partial class DisplayCheck
         }
         try
         {
-            var handle = XOpenDisplay(display);
-            if (handle == IntPtr.Zero)
+            lock (s_gate)
             {
-                reason = $"Can't open display '{display}'.";
-                return false;
+                if (s_probe == IntPtr.Zero || s_probeDisplay != display)
+                {
+                    var handle = XOpenDisplay(display);
+                    if (handle == IntPtr.Zero)
+                    {
+                        reason = $"Can't open display '{display}'.";
+                        return false;
+                    }
+                    // The connection stays open while the process lives: an X server whose last client leaves resets
+                    // itself, and a window opened in the middle of that reset (the next moment, where this check was
+                    // the server's only client, as under a virtual screen of its own) finds no display.
+                    if (s_probe != IntPtr.Zero)
+                    {
+                        _ = XCloseDisplay(s_probe);
+                    }
+                    s_probe = handle;
+                    s_probeDisplay = display;
+                }
             }
-            _ = XCloseDisplay(handle);
         }
         catch (DllNotFoundException)
         {
