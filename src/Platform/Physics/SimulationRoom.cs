@@ -13,20 +13,15 @@ namespace Phalanx.Platform.Physics;
 /// </summary>
 internal static class SimulationRoom
 {
-    private static readonly FieldInfo s_moved = typeof(DynamicTree).GetField("movedProxies", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's dynamic tree has no list of moved proxies to make room in (movedProxies).");
+    private static readonly FieldInfo s_moved = Field(typeof(DynamicTree), "movedProxies", "dynamic tree has no list of moved proxies to make room in");
 
-    private static readonly FieldInfo s_bagArray = s_moved.FieldType.GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's moved-proxy list has no array to make room in.");
+    private static readonly FieldInfo s_bagArray = Field(s_moved.FieldType, "array", "moved-proxy list has no array to make room in");
 
-    private static readonly FieldInfo s_nodes = typeof(DynamicTree).GetField("nodes", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's dynamic tree has no node array to make room in (nodes).");
+    private static readonly FieldInfo s_nodes = Field(typeof(DynamicTree), "nodes", "dynamic tree has no node array to make room in");
 
-    private static readonly FieldInfo s_freeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's dynamic tree has no free-node stack to make room in (freeNodes).");
+    private static readonly FieldInfo s_freeNodes = Field(typeof(DynamicTree), "freeNodes", "dynamic tree has no free-node stack to make room in");
 
-    private static readonly FieldInfo s_contacts = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's bodies have no set of contacts to make room in (InternalContacts).");
+    private static readonly FieldInfo s_contacts = Field(typeof(RigidBody), "InternalContacts", "bodies have no set of contacts to make room in");
 
     /// <summary>The room in a body's set of the contacts it takes part in.</summary>
     public static int ContactRoom(RigidBody body) => ContactsOf(body).Capacity;
@@ -37,17 +32,14 @@ internal static class SimulationRoom
     /// </summary>
     public static void ReserveContacts(RigidBody body, int contacts) => ContactsOf(body).EnsureCapacity(contacts);
 
-    private static readonly FieldInfo s_shapes = typeof(RigidBody).GetField("InternalShapes", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's bodies have no list of shapes to make room in (InternalShapes).");
+    private static readonly FieldInfo s_shapes = Field(typeof(RigidBody), "InternalShapes", "bodies have no list of shapes to make room in");
 
     /// <summary>Makes room for <paramref name="shapes"/> shapes in a body's own list of its shapes.</summary>
     public static void ReserveShapes(RigidBody body, int shapes) => ((List<RigidBodyShape>)s_shapes.GetValue(body)!).EnsureCapacity(shapes);
 
-    private static readonly FieldInfo s_arbiters = typeof(Jitter2.World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no table of contacts to make room in (arbiters).");
+    private static readonly FieldInfo s_arbiters = Field(typeof(Jitter2.World), "arbiters", "world has no table of contacts to make room in");
 
-    private static readonly FieldInfo s_shards = s_arbiters.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's table of contacts has no shards to make room in (dictionaries).");
+    private static readonly FieldInfo s_shards = Field(s_arbiters.FieldType, "dictionaries", "table of contacts has no shards to make room in");
 
     /// <summary>
     /// Makes room for <paramref name="arbiters"/> contacts in the simulation's table of the contacts there are, and
@@ -74,23 +66,17 @@ internal static class SimulationRoom
         }
     }
 
-    private static readonly FieldInfo s_arbiterPool = typeof(Jitter2.World).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no pool of contacts to fill (arbiterPool).");
+    private static readonly FieldInfo s_arbiterPool = Field(typeof(Jitter2.World), "arbiterPool", "world has no pool of contacts to fill");
 
-    private static readonly FieldInfo s_retired = typeof(Jitter2.World).GetField("retiredArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no list of retired contacts to make room in (retiredArbiters).");
+    private static readonly FieldInfo s_retired = Field(typeof(Jitter2.World), "retiredArbiters", "world has no list of retired contacts to make room in");
 
-    private static readonly FieldInfo s_islandPool = typeof(Jitter2.World).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no pool of islands to make room in (islandPool).");
+    private static readonly FieldInfo s_islandPool = Field(typeof(Jitter2.World), "islandPool", "world has no pool of islands to make room in");
 
-    private static readonly FieldInfo s_dispatch = typeof(Jitter2.World).GetField("dispatchArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no list of contacts to dispatch to make room in (dispatchArbiters).");
+    private static readonly FieldInfo s_dispatch = Field(typeof(Jitter2.World), "dispatchArbiters", "world has no list of contacts to dispatch to make room in");
 
-    private static readonly FieldInfo s_deferred = typeof(Jitter2.World).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no list of deferred contacts to make room in (deferredArbiters).");
+    private static readonly FieldInfo s_deferred = Field(typeof(Jitter2.World), "deferredArbiters", "world has no list of deferred contacts to make room in");
 
-    private static readonly FieldInfo s_broken = typeof(Jitter2.World).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException("The physics library's world has no list of broken contacts to make room in (brokenArbiters).");
+    private static readonly FieldInfo s_broken = Field(typeof(Jitter2.World), "brokenArbiters", "world has no list of broken contacts to make room in");
 
     /// <summary>
     /// Makes islands ahead in the simulation's pool until there are <paramref name="islands"/> in all, in use or
@@ -125,8 +111,7 @@ internal static class SimulationRoom
     // The library's bags keep their items in an array field of that name; a larger one keeps what they hold.
     private static void GrowBag(object bag, int room)
     {
-        var field = bag.GetType().GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new MissingFieldException("The physics library's bag has no array to make room in.");
+        var field = Field(bag.GetType(), "array", "bag has no array to make room in");
         var array = (Array)field.GetValue(bag)!;
         if (array.Length < room)
         {
@@ -147,6 +132,11 @@ internal static class SimulationRoom
         return room;
     }
 
+    // A private field of the library's, or an error that names what this layer looked for: "<what> (<name>)".
+    private static FieldInfo Field(Type owner, string name, string what) =>
+        owner.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException($"The physics library's {what} ({name}).");
+
     private static HashSet<Arbiter> ContactsOf(RigidBody body) => (HashSet<Arbiter>)s_contacts.GetValue(body)!;
 
     /// <summary>The room in the tree's node array.</summary>
@@ -162,14 +152,7 @@ internal static class SimulationRoom
     /// </summary>
     public static void Reserve(DynamicTree tree, int proxies)
     {
-        var bag = s_moved.GetValue(tree)!;
-        var moved = (Array)s_bagArray.GetValue(bag)!;
-        if (moved.Length < proxies)
-        {
-            var larger = Array.CreateInstance(moved.GetType().GetElementType()!, proxies);
-            Array.Copy(moved, larger, moved.Length);
-            s_bagArray.SetValue(bag, larger);
-        }
+        GrowBag(s_moved.GetValue(tree)!, proxies);
         var nodes = (DynamicTree.Node[])s_nodes.GetValue(tree)!;
         if (nodes.Length < 2 * proxies)
         {
