@@ -38,10 +38,9 @@ public sealed class GameBench : IBenchmark
 
     private static void Measure(string assets, bool quick, Report report)
     {
-        // Tiered compilation settles only after thousands of calls: a throwaway run first, so that no figure below
-        // measures code still being recompiled.
-        // It promotes hot code only once no new code has been compiled for a while, so the run lasts a while on the
-        // clock, whatever the frames cost: levels in a row, their runs and their fights.
+        // Tiered compilation settles only after thousands of calls, and promotes hot code only once no new code has been
+        // compiled for a while: a throwaway run first, lasting a while on the clock whatever the frames cost (levels in
+        // a row, their runs and their fights), so that no figure below measures code still being recompiled.
         using (var warm = new Game(assets, 200, ObstacleLevel))
         {
             var clock = Stopwatch.StartNew();
