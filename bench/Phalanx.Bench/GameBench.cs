@@ -34,7 +34,7 @@ public sealed class GameBench : IBenchmark
     }
 
     /// <summary>The level the frame figures run: the catalogue's sixth, a bar, a blade, a narrow gate and a pillar.</summary>
-    private const int ObstacleLevel = 6;
+    internal const int ObstacleLevel = 6;
 
     private static void Measure(string assets, bool quick, Report report)
     {

@@ -23,9 +23,6 @@ public sealed class GameWindowBench : IBenchmark
 {
     public string Name => "render_window";
 
-    /// <summary>The catalogue's sixth level: a bar, a blade, a narrow gate and a pillar.</summary>
-    private const int ObstacleLevel = 6;
-
     public void Run(bool quick, Report report)
     {
         if (!DisplayCheck.IsAvailable(out var reason))
@@ -62,7 +59,7 @@ public sealed class GameWindowBench : IBenchmark
             GameLauncher.Load(world, new GameOptions { AssetsDir = assets, DataDir = data });
             InputState.Install(world, input);
             var container = world.FindObjectsOfType<SceneContext>()[0].Container;
-            container.Resolve<LevelsManager>().SetLevel(ObstacleLevel);
+            container.Resolve<LevelsManager>().SetLevel(GameBench.ObstacleLevel);
             container.Resolve<LevelsLoader>().LoadLevel();
             var planning = new Stopwatch();
             world.AddSystem(new GameBench.Mark(planning, start: true), FrameStage.EndOfFrame);
