@@ -6,6 +6,7 @@ using Phalanx.Platform;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Rendering;
 using Phalanx.Platform.UI;
+using Ui.Panels;
 
 namespace Ui.Hud;
 
@@ -14,7 +15,7 @@ namespace Ui.Hud;
 /// <see cref="layout"/>. On the badges' object, shown from the run's start to its end; a badge hides while its crowd
 /// is empty or behind the camera.
 /// </summary>
-public sealed class CrowdBadges : Behaviour
+public sealed class CrowdBadges : RunScreenPart
 {
     public RectTransform? playerCount;
     public Text? playerCountText;
@@ -36,7 +37,7 @@ public sealed class CrowdBadges : Behaviour
     /// <summary>True from the start of the fight to the end of the run: the counts stand paired over the clash.</summary>
     public bool Fighting { get; set; }
 
-    public void Begin()
+    public override void BeginRun()
     {
         if (_binder is null)
         {
@@ -49,15 +50,17 @@ public sealed class CrowdBadges : Behaviour
         // The counts this run may show, made as it starts rather than as the crowd grows.
         _numbers.Prepare(string.Empty, 2 * Math.Max(_player.Units.Count, _enemy.Units.Count));
         Fighting = false;
-        GameObject.SetActive(true);
+        base.BeginRun();
         // Placed at once: the run's first frame shows the counts where they belong.
         Place();
     }
 
-    public void End()
+    public override void BeginFight() => Fighting = true;
+
+    public override void EndRun()
     {
         Fighting = false;
-        GameObject.SetActive(false);
+        base.EndRun();
     }
 
     protected override void LateUpdate() => Place();

@@ -4,6 +4,7 @@ using _3_Scripts.Gameplay.Units.Controllers;
 using Packages.UI.Core.Count.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Injection;
+using Ui.Panels;
 using Unit = global::Gameplay.Units.UnitController;
 
 namespace Ui.Hud;
@@ -13,7 +14,7 @@ namespace Ui.Hud;
 /// counter where units are lost (losses closer together than <see cref="lossGather"/> add up to one counter). Shown
 /// from the run's start to its end; counters up as it ends play out.
 /// </summary>
-public sealed class LossFeed : Behaviour
+public sealed class LossFeed : RunScreenPart
 {
     public CounterSpawner? counters;
 
@@ -46,7 +47,7 @@ public sealed class LossFeed : Behaviour
         _onKilled = OnKilled;
     }
 
-    public void Begin()
+    public override void BeginRun()
     {
         if (!_made)
         {
@@ -59,10 +60,8 @@ public sealed class LossFeed : Behaviour
                 _lossPoints.Add(new GameObject("LossPoint").Transform);
             }
         }
-        GameObject.SetActive(true);
+        base.BeginRun();
     }
-
-    public void End() => GameObject.SetActive(false);
 
     protected override void OnEnable()
     {

@@ -4,6 +4,7 @@ using Level;
 using Packages.UI.Core.Progress.ProgressBar.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Injection;
+using Ui.Panels;
 
 namespace Ui.Hud;
 
@@ -11,7 +12,7 @@ namespace Ui.Hud;
 /// The run's progress bar: from the start to the finish line, with the current and next level numbers. On the bar's
 /// own object, shown from the run's start to its end; it fills while the crowd runs and holds still through the fight.
 /// </summary>
-public sealed class RunProgress : Behaviour
+public sealed class RunProgress : RunScreenPart
 {
     public ProgressBar? progressBar;
 
@@ -27,10 +28,10 @@ public sealed class RunProgress : Behaviour
     public float Progress { get; private set; }
 
     /// <summary>Shows the bar empty for a run starting now from where the crowd stands.</summary>
-    public void Begin()
+    public override void BeginRun()
     {
         // Shown first: the bar finds its parts as its object first wakes.
-        GameObject.SetActive(true);
+        base.BeginRun();
         var bar = progressBar!;
         _startZ = _player.Position.Z;
         _finishZ = _gameplay.LevelInfo?.FinishLine?.Transform.Position.Z ?? _startZ + 1f;
@@ -41,12 +42,12 @@ public sealed class RunProgress : Behaviour
     }
 
     /// <summary>The crowd has reached the finish line: the bar keeps what it shows.</summary>
-    public void Hold() => _filling = false;
+    public override void BeginFight() => _filling = false;
 
-    public void End()
+    public override void EndRun()
     {
         _filling = false;
-        GameObject.SetActive(false);
+        base.EndRun();
     }
 
     protected override void LateUpdate()

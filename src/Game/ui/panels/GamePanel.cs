@@ -1,5 +1,4 @@
 using Packages.UI.Core.Panel;
-using Ui.Hud;
 
 namespace Ui.Panels;
 
@@ -9,33 +8,32 @@ namespace Ui.Panels;
 /// </summary>
 public sealed class GamePanel : APanel
 {
-    public RunProgress? progress;
-    public CrowdBadges? badges;
-    public LossFeed? lossFeed;
+    public List<RunScreenPart> parts = new();
 
-    /// <summary>The crowd sets off: every part shows, the bar empty.</summary>
+    /// <summary>The crowd sets off: every part shows.</summary>
     public void BeginRun()
     {
-        progress?.Begin();
-        badges?.Begin();
-        lossFeed?.Begin();
-    }
-
-    /// <summary>The crowd has reached the finish line: the bar holds and the counts pair over the clash.</summary>
-    public void BeginFight()
-    {
-        progress?.Hold();
-        if (badges is not null)
+        for (var i = 0; i < parts.Count; i++)
         {
-            badges.Fighting = true;
+            parts[i].BeginRun();
         }
     }
 
-    /// <summary>The run is over, won or lost: every part hides.</summary>
+    /// <summary>The crowd has reached the finish line.</summary>
+    public void BeginFight()
+    {
+        for (var i = 0; i < parts.Count; i++)
+        {
+            parts[i].BeginFight();
+        }
+    }
+
+    /// <summary>The run is over, won, lost or left: every part hides.</summary>
     public void EndRun()
     {
-        progress?.End();
-        badges?.End();
-        lossFeed?.End();
+        for (var i = 0; i < parts.Count; i++)
+        {
+            parts[i].EndRun();
+        }
     }
 }
