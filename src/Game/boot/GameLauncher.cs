@@ -41,6 +41,8 @@ public static class GameLauncher
     {
         world.MakeCurrent();
         KeyValueStore.Current = new KeyValueStore(options.DataDir);
+        // Keys and a gamepad stand in for the pointer in every scene of the game.
+        Shell.DeviceRules.Install(world);
         var database = new AssetDatabase(options.AssetsDir);
         RegisterAssetKinds(database);
         AssetDatabase.Default = database;
