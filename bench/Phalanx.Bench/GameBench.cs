@@ -56,7 +56,7 @@ public sealed class GameBench : IBenchmark
         }
         foreach (var units in new[] { 50, 200, 1000, 5000, 10000 })
         {
-            FrameCost(assets, units, quick, report);
+            FrameCost(assets, units, report);
         }
         FirstLevel(quick, report);
         Speedup(assets, quick, report);
@@ -145,7 +145,7 @@ public sealed class GameBench : IBenchmark
         }
     }
 
-    private static void FrameCost(string assets, int units, bool quick, Report report)
+    private static void FrameCost(string assets, int units, Report report)
     {
         using var game = new Game(assets, units, ObstacleLevel);
         // From the menu's Play to the level running: each frame on its own. The autoplay player presses Play a few
