@@ -21,10 +21,22 @@ public sealed partial class KeyValueStore
 
     /// <param name="folder">The data folder (the host chooses it, e.g. <see cref="UserDataFolder.For"/>).</param>
     public KeyValueStore(string folder)
+        : this(folder, FileName)
+    {
+    }
+
+    /// <summary>A store in its own file of the data folder (the player's settings beside the saved progress).</summary>
+    /// <param name="folder">The data folder.</param>
+    /// <param name="fileName">A bare file name inside it.</param>
+    public KeyValueStore(string folder, string fileName)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        if (string.IsNullOrWhiteSpace(fileName) || Path.GetFileName(fileName) != fileName)
+        {
+            throw new ArgumentException($"'{fileName}' is not a bare file name.", nameof(fileName));
+        }
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, fileName);
         Read();
     }
 
