@@ -21,8 +21,13 @@ public sealed class RunHudTests
     public void The_counts_follow_both_crowds_and_the_bar_follows_the_run_to_the_finish_line()
     {
         using var session = new PlaySession(scene: GameScene);
-        var hud = session.Host.World.FindObjectOfType<RunHud>()!;
-        var bar = hud.progressBar!;
+        var world = session.Host.World;
+        var progress = world.FindObjectOfType<RunProgress>(includeInactive: true)!;
+        var badges = world.FindObjectOfType<CrowdBadges>(includeInactive: true)!;
+        var feed = world.FindObjectOfType<LossFeed>(includeInactive: true)!;
+        var bar = progress.progressBar!;
+        Assert.False(bar.GameObject.ActiveInHierarchy, "the bar waits in the menu");
+        Assert.False(badges.GameObject.ActiveInHierarchy, "the counts wait in the menu");
         session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");
         var finishZ = session.Loader.CurrentLevel!.FinishLine!.Transform.Position.Z;
         var startZ = session.Player.Position.Z;
@@ -40,22 +45,22 @@ public sealed class RunHudTests
                 return;
             }
             frames++;
-            Assert.True(hud.playerCount!.GameObject.ActiveSelf);
-            Assert.Equal(Number(session.Player.Count), hud.playerCountText!.text);
-            if (hud.enemyCount!.GameObject.ActiveSelf)
+            Assert.True(badges.playerCount!.GameObject.ActiveInHierarchy);
+            Assert.Equal(Number(session.Player.Count), badges.playerCountText!.text);
+            if (badges.enemyCount!.GameObject.ActiveInHierarchy)
             {
-                Assert.Equal(Number(session.Enemy.Count), hud.enemyCountText!.text);
+                Assert.Equal(Number(session.Enemy.Count), badges.enemyCountText!.text);
             }
             // The bar is told the crowd's share of the way from the start to the finish line and glides to it.
             var expected = Math.Clamp((session.Player.Position.Z - startZ) / (finishZ - startZ), 0f, 1f);
-            Assert.Equal(expected, hud.Progress, 3);
+            Assert.Equal(expected, progress.Progress, 3);
             Assert.True(bar.GameObject.ActiveInHierarchy);
             var fill = bar.fillBar!.fill!.fillAmount;
             Assert.True(fill >= lastFill - 1e-5f, "the fill only grows during a run");
-            Assert.True(fill <= hud.Progress + 0.02f, "the fill never runs ahead of the crowd");
+            Assert.True(fill <= progress.Progress + 0.02f, "the fill never runs ahead of the crowd");
             lastFill = fill;
             grew |= session.Player.Count > startCount;
-            var spawner = hud.counters!;
+            var spawner = feed.counters!;
             for (var i = 0; i < spawner.Counters.Count; i++)
             {
                 var text = spawner.Counters[i].view!.count!.text;
@@ -73,19 +78,23 @@ public sealed class RunHudTests
         // The level numbers beside the bar.
         var levels = bar.levels!;
         Assert.Equal(("1", "2"), (levels.currentLevelText!.text, levels.nextLevelText!.text));
+        // The states that end the run hide its screen.
+        session.RunUntil(() => session.Top is not (State.Game or State.Fight), 120f, "the fight ends");
+        Assert.False(bar.GameObject.ActiveInHierarchy || badges.GameObject.ActiveInHierarchy || feed.GameObject.ActiveInHierarchy,
+            "the run's screen hides when the run ends");
     }
 
     [Fact]
     public void As_the_crowds_meet_and_through_the_fight_the_enemy_count_never_drops_onto_the_player_queue()
     {
         using var session = new PlaySession(scene: GameScene);
-        var hud = session.Host.World.FindObjectOfType<RunHud>()!;
+        var hud = session.Host.World.FindObjectOfType<CrowdBadges>(includeInactive: true)!;
         session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");
 
         var fightFrames = 0;
         session.RunUntil(() => session.Top is not (State.Game or State.Fight), 150f, "the run and its fight end", () =>
         {
-            if (!hud.playerCount!.GameObject.ActiveSelf || !hud.enemyCount!.GameObject.ActiveSelf)
+            if (!hud.playerCount!.GameObject.ActiveInHierarchy || !hud.enemyCount!.GameObject.ActiveInHierarchy)
             {
                 return;
             }
@@ -122,7 +131,7 @@ public sealed class RunHudTests
             Others.DataSaver.SaveProperty(LevelsManager.LevelKey, withObstacle);
         }
         using var session = new PlaySession(reshapes: false, scene: GameScene, dataFolder: data.Path);
-        var hud = session.Host.World.FindObjectOfType<RunHud>()!;
+        var hud = session.Host.World.FindObjectOfType<LossFeed>(includeInactive: true)!;
         var kills = 0;
         session.Player.Killed += _ => kills++;
         session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");

@@ -155,7 +155,8 @@ public sealed class AutoPlayer : IFrameSystem
                 return;
             }
         }
-        var units = Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount;
+        // Gates can grow the crowd up to its cap.
+        var units = Math.Max(Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount, _player.MaxUnits);
         _view.CurrentPlaces.EnsureCapacity(units);
         var t = _player.Transformation;
         _planner.Reserve(units, Math.Max(t.ColsBounds.max, t.maxColumns), _track.Boxes.Count);

@@ -47,6 +47,13 @@ public static class GameLauncher
     {
         world.MakeCurrent();
         KeyValueStore.Current = new KeyValueStore(options.DataDir) { ReadOnlyReason = options.SavingDisabled };
+        // Read before any screen shows; a host that opened a window has read them already to place it.
+        if (world.GetService<Shell.PlayerSettings>() is null)
+        {
+            Shell.PlayerSettings.Load(world, options.DataDir);
+        }
+        // Keys and a gamepad stand in for the pointer in every scene of the game.
+        Shell.DeviceRules.Install(world);
         var database = new AssetDatabase(options.AssetsDir);
         RegisterAssetKinds(database);
         AssetDatabase.Default = database;

@@ -9,7 +9,7 @@ namespace Phalanx.Platform.Raylib.Hosting;
 /// Runs a world in a resizable desktop window: one frame of the world per drawn frame, at the world's target
 /// frame rate. Closing the window ends the run normally.
 /// </summary>
-public sealed partial class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable, IWindowControl
 {
     private readonly WindowOptions _options;
     private bool _open;
@@ -25,11 +25,14 @@ public sealed partial class WindowHost : IDisposable
     private int _windowedHeight;
     private string _libraryShotFolder = "";
     private int _libraryShots;
+    private bool _vsync;
 
     public WindowHost(World world, WindowOptions options)
     {
         World = world;
         _options = options;
+        _vsync = options.VSync;
+        World.SetService<IWindowControl>(this);
     }
 
     /// <summary>The world shown; a benchmark may swap worlds in one window.</summary>
@@ -63,6 +66,10 @@ public sealed partial class WindowHost : IDisposable
             return;
         }
         var flags = ConfigFlags.ResizableWindow;
+        if (_vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
         if (_options.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -91,6 +98,41 @@ public sealed partial class WindowHost : IDisposable
 
     /// <summary>Whether the window covers its monitor (borderless, at the monitor's size).</summary>
     public bool IsFullscreen => _borderless;
+
+    /// <summary>The fullscreen choice of <see cref="IWindowControl"/>: a change switches at once.</summary>
+    public bool Fullscreen
+    {
+        get => _borderless;
+        set
+        {
+            if (value != _borderless)
+            {
+                ToggleFullscreen();
+            }
+        }
+    }
+
+    /// <summary>Whether frames wait for the monitor's refresh (the window library's swap interval).</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = value;
+            if (!_open)
+            {
+                return;
+            }
+            if (value)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
 
     /// <summary>True once Escape was pressed: the run ends as when the window is closed.</summary>
     public bool CloseRequested { get; private set; }
@@ -141,7 +183,7 @@ public sealed partial class WindowHost : IDisposable
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
-        while (!RL.WindowShouldClose() && !CloseRequested)
+        while (!RL.WindowShouldClose() && !CloseRequested && !ApplicationState.Of(World).QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Min(now - last, 0.25);
@@ -167,7 +209,11 @@ public sealed partial class WindowHost : IDisposable
         Open();
         World.MakeCurrent();
         ApplyFrameRate();
-        if (RL.IsKeyPressed(KeyboardKey.Escape))
+        var app = ApplicationState.Of(World);
+        app.HasFocus = RL.IsWindowFocused();
+        // A scene without screens of its own closes on Escape; the game's shell takes the key for its pause and
+        // its way back, and quits through the application instead.
+        if (app.BackKeyQuits && RL.IsKeyPressed(KeyboardKey.Escape))
         {
             CloseRequested = true;
         }

@@ -10,6 +10,9 @@ public sealed record WindowOptions
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
 
+    /// <summary>Frames wait for the monitor's refresh.</summary>
+    public bool VSync { get; init; }
+
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int MaxFrames { get; init; }
 

@@ -1,13 +1,16 @@
 using System.Numerics;
 using Phalanx.Platform.Input;
 using Raylib_cs;
+using Button = Phalanx.Platform.Input.GamepadButton;
+using PadButton = Raylib_cs.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Phalanx.Platform.Raylib.Input;
 
 /// <summary>
 /// Samples the window's mouse (left button = primary pointer; the first touch on touch screens, which raylib
-/// reports as the left button) and keyboard. Positions are flipped to the engine's lower-left origin.
+/// reports as the left button), keyboard and first gamepad. Positions and the stick's y are flipped to the engine's
+/// lower-left origin and +y up.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -24,8 +27,25 @@ public sealed class RaylibInputSource : IInputSource
         (Key.F1, KeyboardKey.F1), (Key.Tab, KeyboardKey.Tab), (Key.O, KeyboardKey.O),
     };
 
+    private static readonly (Button Button, PadButton Device)[] s_pad =
+    {
+        (Button.A, PadButton.RightFaceDown), (Button.B, PadButton.RightFaceRight), (Button.X, PadButton.RightFaceLeft),
+        (Button.Y, PadButton.RightFaceUp), (Button.Start, PadButton.MiddleRight), (Button.Back, PadButton.MiddleLeft),
+        (Button.DPadUp, PadButton.LeftFaceUp), (Button.DPadDown, PadButton.LeftFaceDown),
+        (Button.DPadLeft, PadButton.LeftFaceLeft), (Button.DPadRight, PadButton.LeftFaceRight),
+        (Button.LeftShoulder, PadButton.LeftTrigger1), (Button.RightShoulder, PadButton.RightTrigger1),
+    };
+
     public void Sample(World world, InputSample sample)
     {
+        if (RL.IsGamepadAvailable(0))
+        {
+            foreach (var (button, device) in s_pad)
+            {
+                sample.SetButton(button, RL.IsGamepadButtonDown(0, device));
+            }
+            sample.LeftStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
         var height = RL.GetScreenHeight();
         sample.PointerPosition = new Vector2(RL.GetMouseX(), height - RL.GetMouseY());

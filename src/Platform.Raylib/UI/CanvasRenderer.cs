@@ -101,7 +101,7 @@ public sealed class CanvasRenderer : IDisposable
         }
         if (image.fillMethod == FillMethod.Radial360)
         {
-            DrawRadial(image, rect, scale, color, amount);
+            DrawRadial(image, rect, color, amount);
             return;
         }
         var clip = rect;
@@ -127,7 +127,7 @@ public sealed class CanvasRenderer : IDisposable
         EndClip();
     }
 
-    private void DrawRadial(UiImage image, Rectangle rect, float scale, Color color, float amount)
+    private void DrawRadial(UiImage image, Rectangle rect, Color color, float amount)
     {
         var center = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
         var radius = 0.5f * MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height);

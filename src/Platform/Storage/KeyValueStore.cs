@@ -20,10 +20,22 @@ public sealed class KeyValueStore
 
     /// <param name="folder">The data folder (the host chooses it, e.g. <see cref="UserDataFolder.For"/>).</param>
     public KeyValueStore(string folder)
+        : this(folder, FileName)
+    {
+    }
+
+    /// <summary>A store in its own file of the data folder (the player's settings beside the saved progress).</summary>
+    /// <param name="folder">The data folder.</param>
+    /// <param name="fileName">A bare file name inside it.</param>
+    public KeyValueStore(string folder, string fileName)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        if (string.IsNullOrWhiteSpace(fileName) || Path.GetFileName(fileName) != fileName)
+        {
+            throw new ArgumentException($"'{fileName}' is not a bare file name.", nameof(fileName));
+        }
         Folder = Path.GetFullPath(folder);
-        FilePath = Path.Combine(Folder, FileName);
+        FilePath = Path.Combine(Folder, fileName);
         Read();
     }
 
@@ -136,7 +148,7 @@ public sealed class KeyValueStore
         {
             // A new file of this process's own, renamed over the store's: whatever stands in the file's place (a
             // link, a FIFO) is replaced, never written through, and two games never write into one temporary file.
-            SafeFile.WriteAtomic(Folder, FileName, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            SafeFile.WriteAtomic(Folder, FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -168,7 +180,7 @@ public sealed class KeyValueStore
             if (File.Exists(FilePath))
             {
                 // Read and written like the store file itself: never through a link, never from a FIFO.
-                SafeFile.WriteAtomic(Folder, aside, SafeFile.ReadAll(Folder, FileName, MaxFileBytes));
+                SafeFile.WriteAtomic(Folder, aside, SafeFile.ReadAll(Folder, FilePath, MaxFileBytes));
             }
             else
             {
@@ -234,7 +246,7 @@ public sealed class KeyValueStore
     /// <summary>The file's pairs: a regular file inside the folder, at most <see cref="MaxFileBytes"/>, one JSON object of strings.</summary>
     private List<KeyValuePair<string, string>> ReadFile()
     {
-        var bytes = SafeFile.ReadAll(Folder, FileName, MaxFileBytes);
+        var bytes = SafeFile.ReadAll(Folder, FilePath, MaxFileBytes);
         // A byte-order mark, as some editors save one, is not part of the JSON (the asset loader skips it too).
         var json = bytes.AsMemory();
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))

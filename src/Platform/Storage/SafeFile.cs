@@ -167,7 +167,8 @@ public static partial class SafeFile
         var dirFd = OpenFolderOf(folder, relative);
         try
         {
-            var fd = Native.OpenAt(dirFd, Path.GetFileName(full), access | Native.NoFollow | Native.NonBlock | Native.NoControllingTty | Native.CloseOnExec, 0x1A4);
+            var name = relative.Contains(Path.DirectorySeparatorChar, StringComparison.Ordinal) ? Path.GetFileName(full) : relative;
+            var fd = Native.OpenAt(dirFd, name, access | Native.NoFollow | Native.NonBlock | Native.NoControllingTty | Native.CloseOnExec, 0x1A4);
             if (fd < 0)
             {
                 throw OpenError(Marshal.GetLastPInvokeError(), full);
@@ -197,12 +198,20 @@ public static partial class SafeFile
     private static int OpenFolderOf(string folder, string relative)
     {
         var root = Path.GetFullPath(folder);
-        Directory.CreateDirectory(root);
         // The folder itself is where the player or the host put it; a link there is their choice.
         var fd = Native.Open(root, Native.ReadOnly | Native.Directory | Native.CloseOnExec, 0);
+        if (fd < 0 && Marshal.GetLastPInvokeError() == Native.NoEntry)
+        {
+            Directory.CreateDirectory(root);
+            fd = Native.Open(root, Native.ReadOnly | Native.Directory | Native.CloseOnExec, 0);
+        }
         if (fd < 0)
         {
             throw OpenError(Marshal.GetLastPInvokeError(), root);
+        }
+        if (!relative.Contains(Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            return fd;
         }
         var parts = relative.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
         var current = root;

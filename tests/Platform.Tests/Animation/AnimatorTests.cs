@@ -1,8 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Hosting;
-using static Phalanx.Platform.Tests.Animation.AnimatorFixture;
 using Phalanx.Testing;
+using static Phalanx.Platform.Tests.Animation.AnimatorFixture;
 
 namespace Phalanx.Platform.Tests.Animation;
 
@@ -239,8 +240,11 @@ public sealed class AnimatorTests
         public readonly List<float> hits = new();
         public int steps;
 
+        // Private on purpose: clip events reach the named methods whatever their access.
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "called by name from clip events")]
         private void Hit(float strength) => hits.Add(strength);
 
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "called by name from clip events")]
         private void Step() => steps++;
     }
 

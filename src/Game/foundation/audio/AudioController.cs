@@ -25,7 +25,17 @@ public sealed class AudioController : Behaviour, IInitializable
     private readonly string _musicGroup = AudioMixer.MusicVolume;
     private readonly string _soundGroup = AudioMixer.SoundVolume;
 
-    public Info info { get; private set; } = new(true, true, true);
+    private Info? _info;
+
+    /// <summary>
+    /// The switches, read from the saved data at the first look: a switch shown before the controller is initialised
+    /// (the menu's toggles are enabled while the scene is built) already shows the saved state.
+    /// </summary>
+    public Info info
+    {
+        get => _info ??= ReadInfo();
+        private set => _info = value;
+    }
 
     public Settings CurrentSettings => _settings;
 
@@ -45,9 +55,9 @@ public sealed class AudioController : Behaviour, IInitializable
 
     private void Load()
     {
-        info = ReadInfo();
-        UpdateSound(info.SoundOn);
-        UpdateMusic(info.MusicOn);
+        var saved = info;
+        UpdateSound(saved.SoundOn);
+        UpdateMusic(saved.MusicOn);
     }
 
     /// <summary>

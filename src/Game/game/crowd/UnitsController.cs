@@ -30,6 +30,7 @@ public abstract class UnitsController : Behaviour
     private UnitsSpawner _spawner = null!;
     private UnitsMove _move = null!;
     private readonly List<Unit> _deadUnits = new();
+    private bool _reformPending;
     private readonly HashSet<Unit> _distinct = new();
     private readonly Action<Unit> _removeUnit;
     private readonly Stack<KickRoutine> _kicks = new(PreparedKicks);
@@ -44,6 +45,12 @@ public abstract class UnitsController : Behaviour
 
     /// <summary>Raised when the crowd's own contacts kill one of its units (obstacles), before it falls.</summary>
     public event Action<Unit>? Killed;
+
+    /// <summary>Raised when the crowd has left a count gate and the gate's new units have joined it.</summary>
+    public event Action<CountGate>? GateLeft;
+
+    /// <summary>The most units the crowd may hold; spawns beyond it are dropped.</summary>
+    public virtual int MaxUnits => int.MaxValue;
 
     /// <summary>The obstacle whose zone the crowd is passing, or null.</summary>
     public Obstacle? Obstacle { get; private set; }
@@ -143,7 +150,38 @@ public abstract class UnitsController : Behaviour
     }
 
     /// <summary>Makes one unit at the end of the list; the caller re-forms the crowd.</summary>
-    public virtual Unit? Spawn()
+    public virtual Unit? Spawn() => SpawnOne();
+
+    /// <summary>
+    /// The crowd has left <paramref name="gate"/>: up to <paramref name="count"/> new units (as many as the cap leaves
+    /// room for) join the end of the crowd, and the wall re-forms once at the end of the frame, however many gates
+    /// the crowd left in it. Returns the units added.
+    /// </summary>
+    internal int JoinFromGate(CountGate gate, int count)
+    {
+        var added = Math.Max(0, Math.Min(count, MaxUnits - units.Count));
+        for (var i = 0; i < added; i++)
+        {
+            SpawnOne();
+        }
+        _reformPending = true;
+        GateLeft?.Invoke(gate);
+        return added;
+    }
+
+    /// <summary>Re-forms the wall once a frame after gates asked for it.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_reformPending)
+        {
+            return;
+        }
+        _reformPending = false;
+        _transformation.Transform(units);
+        UpdateAnimations();
+    }
+
+    protected Unit SpawnOne()
     {
         var unit = _spawner.Spawn();
         units.Add(unit);
@@ -217,6 +255,7 @@ public abstract class UnitsController : Behaviour
         _move.Deactivate();
         ResetUnits();
         Obstacle = null;
+        _reformPending = false;
         _transform.Position = Vector3.Zero;
         _transformation.Reset();
         _transformation.Transform(units);

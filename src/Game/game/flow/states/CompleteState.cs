@@ -16,6 +16,7 @@ public sealed class CompleteState : AState
     [Inject] private LevelsLoader _levelsLoader = null!;
     [Inject] private CompletePanel _completePanel = null!;
     [Inject] private SharedPanel _sharedPanel = null!;
+    [Inject] private GamePanel _gamePanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EffectsManager _effectsManager = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
@@ -29,6 +30,7 @@ public sealed class CompleteState : AState
     public override void Enter(AState? from)
     {
         // Saved first, reported second: a kill right after the report never finds the saved number behind it.
+        _gamePanel.EndRun();
         var completed = _levelsManager.Level;
         _levelsManager.NextLevel();
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, completed);

@@ -15,6 +15,7 @@ public sealed class GameOverState : AState
     [Inject] private LevelsLoader _levelsLoader = null!;
     [Inject] private GameOverPanel _gameOverPanel = null!;
     [Inject] private SharedPanel _sharedPanel = null!;
+    [Inject] private GamePanel _gamePanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
 
@@ -23,6 +24,7 @@ public sealed class GameOverState : AState
     public override void Enter(AState? from)
     {
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, _levelsManager.Level);
+        _gamePanel.EndRun();
         _gameOverPanel.ShowCause(lostFight: from?.Name == State.Fight);
         Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
     }

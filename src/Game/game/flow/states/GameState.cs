@@ -2,6 +2,7 @@ using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
 using Services.Analytics;
+using Ui.Panels;
 
 namespace States;
 
@@ -11,6 +12,7 @@ public sealed class GameState : AState
     [Inject] private LevelsManager _levelsManager = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
+    [Inject] private GamePanel _gamePanel = null!;
 
     // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
     private Action? _onFight;
@@ -31,6 +33,7 @@ public sealed class GameState : AState
         _winLoseChecker.Won += _onFight;
         _winLoseChecker.Lost += _onLose;
         _gameplayController.Activate();
+        _gamePanel.BeginRun();
     }
 
     public override void Exit(AState to)

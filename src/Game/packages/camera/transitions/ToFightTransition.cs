@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Tweening;
@@ -32,6 +33,7 @@ public sealed class ToFightTransition : Behaviour
     }
 
     /// <summary>An instant fight move is not needed by the game; this does nothing.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "signature fixed by the design")]
     public void MoveInstant(Transform camera, Vector3 encounterPosition)
     {
     }
