@@ -50,6 +50,12 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     /// <summary>Seconds the last frame took, measured by the window library.</summary>
     public float LastFrameTime { get; private set; }
 
+    /// <summary>Where the last frame's time went, in stopwatch ticks: the world's step, the scene, the canvas and the swap.</summary>
+    public FrameSplit LastSplit { get; private set; }
+
+    /// <summary>Ends <see cref="Run"/> after the frame under way, as the window's close button does.</summary>
+    public void RequestClose() => CloseRequested = true;
+
     public int Width => RL.GetScreenWidth();
 
     public int Height => RL.GetScreenHeight();
@@ -240,11 +246,15 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             RL.ClearBackground(ClearColor);
         }
+        var t0 = Stopwatch.GetTimestamp();
         World.Step(delta);
+        var t1 = Stopwatch.GetTimestamp();
+        var t2 = t1;
         // A drawing fault is logged (once, then counted) and the game goes on: a frame is lost, not the run.
         try
         {
             DrawScene?.Invoke(this);
+            t2 = Stopwatch.GetTimestamp();
             Draw?.Invoke(this);
         }
         catch (Exception e)
@@ -285,7 +295,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
                 World.ReportFault("screenshot", e);
             }
         }
+        var t3 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastSplit = new FrameSplit(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
         LastFrameTime = RL.GetFrameTime();
         if (ShowFrameTime)
         {
@@ -359,3 +371,10 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
     }
 }
+
+/// <summary>
+/// One frame's time by part, in stopwatch ticks: the world's step (scripts, physics, animation), the 3D scene's CPU
+/// side, the canvas and overlays drawn on top, and ending the frame (the swap, the GL driver finishing its work and
+/// any frame-rate cap's wait).
+/// </summary>
+public readonly record struct FrameSplit(long Step, long Scene, long Canvas, long Swap);
