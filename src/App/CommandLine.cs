@@ -28,6 +28,9 @@ public sealed record CommandLine
     public bool Version { get; init; }
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
+
+    /// <summary>Set after parsing when the data folder takes no writes: why nothing is saved this session.</summary>
+    public string? SavingDisabled { get; init; }
     public bool Headless { get; init; }
 
     public int Frames { get; init; }

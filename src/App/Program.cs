@@ -7,6 +7,7 @@ using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
+using Phalanx.Platform.Storage;
 
 namespace Phalanx.App;
 
@@ -37,6 +38,18 @@ public static class Program
             Console.Error.WriteLine($"phalanx: {pathProblem}");
             return 2;
         }
+        // One game per data folder for the whole session: a second one would overwrite what the first saves.
+        using var dataLock = DataFolderLock.TryAcquire(options.DataDir ?? AppIdentity.DataFolder, out var inUse, out var lockProblem);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"phalanx: {lockProblem}; close that game first, or give this one another --data-dir.");
+            return 2;
+        }
+        if (lockProblem is not null)
+        {
+            Console.Error.WriteLine($"phalanx: warning: {lockProblem}; the game plays, but nothing is saved this session.");
+        }
+        options = options with { SavingDisabled = lockProblem };
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -107,6 +120,7 @@ public static class Program
     {
         AssetsDir = options.AssetsDir,
         DataDir = options.DataDir ?? AppIdentity.DataFolder,
+        SavingDisabled = options.SavingDisabled,
         ScenePath = $"scenes/{options.Scene}.scene.json",
     };
 
@@ -170,7 +184,7 @@ public static class Program
         {
             var result = Soak.Run(host, player!, options.Soak, Console.Out);
             Console.WriteLine(FormattableString.Invariant(
-                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after 10 levels"));
+                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after {result.BaselineLevels} levels"));
             if (result.Problem is { } problem)
             {
                 Console.Error.WriteLine($"phalanx: soak failed: {problem}");

@@ -44,6 +44,8 @@ public sealed class DamagedAssetTests
         ["maxColumns 1"] = (g => g.Edit(Player, p => GameFolder.Component(p, "UnitsTransformation")["maxColumns"] = 1), [Player, "maxColumns", "sound range 2 to 64"]),
         ["spawnCount 1e9"] = (g => g.Edit(Player, p => GameFolder.Component(p, "PlayerUnitsController")["spawnCount"] = 1_000_000_000), [Player, "spawnCount", "sound range 1 to 500"]),
         ["enemy count negative"] = (g => g.Edit(Level, l => GameFolder.Component(l, "LevelInfo")["enemiesCount"] = -3), [Level, "enemiesCount", "sound range 0 to 1000"]),
+        ["analytics file is the save"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "prefs.json"), [Scene, "fileName", "'prefs.json' is a name the saved data owns"]),
+        ["analytics file is the save's lock"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "Session.Lock"), [Scene, "fileName", "a name the saved data owns"]),
         ["analytics file outside the data folder"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "../outside.log"), [Scene, "fileName", "not a plain file name"]),
         ["sprite file outside the asset folder"] = (g =>
         {

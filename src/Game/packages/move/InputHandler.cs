@@ -19,6 +19,7 @@ public sealed class InputHandler : Behaviour
     private int _recordHeight;
     private IPointerSource? _pointer;
     private Handlers? _handlers;
+    private bool _pressing;
 
     // The events are class-wide by name, but their handlers belong to a world: adding or removing works on the
     // current world's list, and a handler raises only its own world's, so two worlds never hear each other.
@@ -89,6 +90,29 @@ public sealed class InputHandler : Behaviour
     internal void Sample(float gameTime)
     {
         var pointer = Pointer;
+        if (Time.Paused)
+        {
+            // A press under way when the game paused ends there: the release on the pause screen is not the drag's.
+            if (_pressing)
+            {
+                _pressing = false;
+                Raised.Up?.Invoke(_inputResult);
+            }
+            return;
+        }
+        if (pointer.WentDown)
+        {
+            _pressing = true;
+        }
+        else if (!_pressing)
+        {
+            // Held since before the pause, or pressed on a screen that has gone: not a drag of this handler's.
+            return;
+        }
+        if (pointer.WentUp || !pointer.Held)
+        {
+            _pressing = false;
+        }
         if (pointer.WentDown)
         {
             Down(gameTime, pointer);
