@@ -154,7 +154,7 @@ public sealed class FightController : Behaviour
             switch (Step)
             {
                 case 0:
-                    return WaitThen(owner._camera.MoveToFight(owner.FightFrame(player, enemy)), 1);
+                    return WaitThen(owner._camera.MoveToFight(EncounterPosition(player.Position, enemy.Position), owner.FightFrame(player, enemy)), 1);
                 case 1:
                     return Meet(player, enemy);
                 case 2:
