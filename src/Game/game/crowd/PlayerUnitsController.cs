@@ -86,6 +86,17 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
 
     public void TransformToFight() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
 
+    /// <summary>Units the crowd starts a level with beyond <see cref="spawnCount"/> (a later round's larger army).</summary>
+    public int StartBonus { get; set; }
+
+    protected override void SpawnStartBonus()
+    {
+        for (var i = 0; i < StartBonus && Count < maxUnits; i++)
+        {
+            SpawnOne();
+        }
+    }
+
     /// <summary>Makes <see cref="spawnCount"/> units; returns none.</summary>
     public override global::Gameplay.Units.UnitController? Spawn()
     {
