@@ -184,7 +184,7 @@ public static class Program
         {
             var result = Soak.Run(host, player!, options.Soak, Console.Out);
             Console.WriteLine(FormattableString.Invariant(
-                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after 10 levels"));
+                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after {result.BaselineLevels} levels"));
             if (result.Problem is { } problem)
             {
                 Console.Error.WriteLine($"phalanx: soak failed: {problem}");

@@ -10,7 +10,7 @@ namespace Phalanx.EndToEnd.Tests;
 [Collection("game scene")]
 public sealed class LevelDifficultyTests
 {
-    private const int Levels = 24;
+    private const int Levels = 30;
 
     [Theory]
     [InlineData(false)]

@@ -190,6 +190,7 @@ public abstract class UnitsController : Behaviour
             SpawnOne();
         }
         _reformPending = true;
+        gate.Added = added;
         GateLeft?.Invoke(gate);
         return added;
     }

@@ -48,7 +48,8 @@ public sealed class CrowdBadges : RunScreenPart
             _binder.AddElement(enemyCount!.Transform, _enemyPoint);
         }
         // The counts this run may show, made as it starts rather than as the crowd grows.
-        _numbers.Prepare(string.Empty, 2 * Math.Max(_player.Units.Count, _enemy.Units.Count));
+        // Gates can grow the player's crowd up to its cap.
+        _numbers.Prepare(string.Empty, Math.Max(_player.MaxUnits, 2 * Math.Max(_player.Units.Count, _enemy.Units.Count)));
         Fighting = false;
         base.BeginRun();
         // Placed at once: the run's first frame shows the counts where they belong.

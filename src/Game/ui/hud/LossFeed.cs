@@ -1,4 +1,5 @@
 using System.Numerics;
+using _3_Scripts.Gameplay;
 using _3_Scripts.Gameplay.Units;
 using _3_Scripts.Gameplay.Units.Controllers;
 using Packages.UI.Core.Count.Scripts;
@@ -10,9 +11,10 @@ using Unit = global::Gameplay.Units.UnitController;
 namespace Ui.Hud;
 
 /// <summary>
-/// The run's gains and losses as floating counters: a plus counter where neutral units are picked up and a minus
-/// counter where units are lost (losses closer together than <see cref="lossGather"/> add up to one counter). Shown
-/// from the run's start to its end; counters up as it ends play out.
+/// The run's gains and losses as floating counters: a plus counter where neutral units are picked up or over a gate
+/// that added units, and a minus counter where units are lost, at obstacles and gates alike (losses closer together
+/// than <see cref="lossGather"/> add up to one counter). Shown from the run's start to its end; counters up as it
+/// ends play out.
 /// </summary>
 public sealed class LossFeed : RunScreenPart
 {
@@ -29,6 +31,9 @@ public sealed class LossFeed : RunScreenPart
     private readonly List<Transform> _lossPoints = new(LossPoints);
     private readonly Action<PickUnit, int> _onPicked;
     private readonly Action<Unit> _onKilled;
+    private readonly Action<CountGate> _onGateLeft;
+    private readonly List<Transform> _gatePoints = new(GatePoints);
+    private int _nextGatePoint;
     private bool _made;
     private int _pendingLoss;
     // The point before the first one used, so losses take the points from the first on.
@@ -38,6 +43,12 @@ public sealed class LossFeed : RunScreenPart
     /// <summary>Counters of each kind the pool holds before the run: more than are ever up at once.</summary>
     public const int PrewarmedCounters = 8;
 
+    /// <summary>Places a gate's counter shows at, taken in turn: more than are ever up at once.</summary>
+    private const int GatePoints = 4;
+
+    /// <summary>Metres above the ground where a gate's counter shows: over its board.</summary>
+    private const float GateCounterHeight = 7f;
+
     /// <summary>Places a loss counter shows at, taken in turn: more than are ever up at once.</summary>
     private const int LossPoints = 8;
 
@@ -45,6 +56,7 @@ public sealed class LossFeed : RunScreenPart
     {
         _onPicked = OnPicked;
         _onKilled = OnKilled;
+        _onGateLeft = OnGateLeft;
     }
 
     public override void BeginRun()
@@ -59,6 +71,10 @@ public sealed class LossFeed : RunScreenPart
             {
                 _lossPoints.Add(new GameObject("LossPoint").Transform);
             }
+            while (_gatePoints.Count < GatePoints)
+            {
+                _gatePoints.Add(new GameObject("GatePoint").Transform);
+            }
         }
         base.BeginRun();
     }
@@ -68,6 +84,7 @@ public sealed class LossFeed : RunScreenPart
         _pendingLoss = 0;
         _player.Picked += _onPicked;
         _player.Killed += _onKilled;
+        _player.GateLeft += _onGateLeft;
     }
 
     protected override void OnDisable()
@@ -76,6 +93,7 @@ public sealed class LossFeed : RunScreenPart
         {
             _player.Picked -= _onPicked;
             _player.Killed -= _onKilled;
+            _player.GateLeft -= _onGateLeft;
         }
     }
 
@@ -95,6 +113,19 @@ public sealed class LossFeed : RunScreenPart
         {
             counters!.ShowPlusCounter(pick.Transform, gained);
         }
+    }
+
+    /// <summary>A plus counter over the board of a gate that added units (a gate's losses show as any other).</summary>
+    private void OnGateLeft(CountGate gate)
+    {
+        if (gate.Added <= 0)
+        {
+            return;
+        }
+        var point = _gatePoints[_nextGatePoint];
+        _nextGatePoint = (_nextGatePoint + 1) % _gatePoints.Count;
+        point.Position = gate.Transform.Position + new Vector3(0f, GateCounterHeight, 0f);
+        counters!.ShowPlusCounter(point, gate.Added);
     }
 
     private void OnKilled(Unit unit)

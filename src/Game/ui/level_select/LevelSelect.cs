@@ -68,8 +68,9 @@ public sealed class LevelSelect : Behaviour
     /// </summary>
     public void Load()
     {
+        Phalanx.Game.Shell.RunExit.EndRun(_statesManager, _levelsManager);
         _levelsManager.SetLevel(_level);
-        Phalanx.Game.Shell.RunExit.ToMenu(_statesManager, _levelsManager, _levelsLoader, _enemyUnitsController);
+        Phalanx.Game.Shell.RunExit.Rebuild(_statesManager, _levelsLoader, _enemyUnitsController);
     }
 
     private void UpdateValues()

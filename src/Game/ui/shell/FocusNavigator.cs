@@ -25,6 +25,7 @@ public sealed class FocusNavigator : Behaviour
     private readonly List<PressButton> _buttons = new();
     private readonly List<PressButton> _scratch = new();
     private readonly PointerEventData _event = new();
+    private readonly Dictionary<FocusScope, (PressButton Button, int ShownAt)> _remembered = new();
     private FocusScope? _scope;
     private PressButton? _focused;
     private PressButton? _pressing;
@@ -48,9 +49,19 @@ public sealed class FocusNavigator : Behaviour
         }
         if (!ReferenceEquals(scope, _scope))
         {
+            // A screen left for one over it gets its focus back when it is on top again (back from the settings to
+            // the pause screen's Settings button); shown afresh it starts at its first button.
+            if (_scope.IsAlive() && _scope!.IsActiveAndEnabled && _focused is not null)
+            {
+                _remembered[_scope] = (_focused, _scope.ShownAt);
+            }
             _scope = scope;
             _focused = null;
             _pressing = null;
+            if (scope is not null && _remembered.Remove(scope, out var kept) && kept.ShownAt == scope.ShownAt)
+            {
+                _focused = kept.Button;
+            }
         }
         if (scope is null)
         {

@@ -16,10 +16,22 @@ internal static class RunExit
 
     public static void ToMenu(GameStatesManager states, LevelsManager levels, LevelsLoader loader, EnemyUnitsController enemy)
     {
+        EndRun(states, levels);
+        Rebuild(states, loader, enemy);
+    }
+
+    /// <summary>A run under way ends as lost in the analytics, under the level it was played at.</summary>
+    public static void EndRun(GameStatesManager states, LevelsManager levels)
+    {
         if (InRun(states))
         {
             AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, levels.Level);
         }
+    }
+
+    /// <summary>The current level built afresh and the menu shown.</summary>
+    public static void Rebuild(GameStatesManager states, LevelsLoader loader, EnemyUnitsController enemy)
+    {
         loader.LoadLevel();
         enemy.Load(loader.CurrentLevel!.EnemiesCount);
         states.ToMenu();
