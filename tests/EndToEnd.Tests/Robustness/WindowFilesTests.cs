@@ -104,7 +104,8 @@ public sealed class WindowFilesTests
                 var window = ChildProcess.Run("xdotool", ["search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(10)).Output.Split('\n')[0].Trim();
                 if (window.Length > 0)
                 {
-                    ChildProcess.Run("xdotool", ["key", "--window", window, "F12"], TimeSpan.FromSeconds(10));
+                    // Focused first: other tests' windows share the display, and a key sent to an unfocused window is dropped.
+                    ChildProcess.Run("xdotool", ["windowfocus", window, "key", "F12"], TimeSpan.FromSeconds(10));
                 }
             }
 
