@@ -118,7 +118,8 @@ public sealed class WindowFilesTests
             }
             else
             {
-                Assert.Equal(["screenshot-0001.png"], Directory.GetFiles(shots).Select(Path.GetFileName).Take(1));
+                // One file per press that got through, numbered from 0001.
+                Assert.Equal("screenshot-0001.png", Directory.GetFiles(shots).Select(Path.GetFileName).Order().First());
                 Assert.True(new FileInfo(Path.Combine(shots, "screenshot-0001.png")).Length > 1000);
             }
         }
