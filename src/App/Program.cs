@@ -16,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -119,7 +120,7 @@ public static class Program
 
     private static GameOptions GameOptionsFrom(CommandLine options) => new()
     {
-        AssetsDir = options.AssetsDir,
+        AssetsDir = options.AssetsDir ?? AppIdentity.AssetsFolder,
         DataDir = options.DataDir ?? AppIdentity.DataFolder,
         SavingDisabled = options.SavingDisabled,
         ScenePath = $"scenes/{options.Scene}.scene.json",
@@ -149,7 +150,7 @@ public static class Program
             VSync = settings.VSync,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            IconPath = Path.Combine(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), AppIdentity.IconFile),
+            IconPath = Path.Combine(options.AssetsDir ?? AppIdentity.AssetsFolder, AppIdentity.IconFile),
         };
         using var host = new WindowHost(world, window);
         using var renderer = new SceneRenderer();
