@@ -48,8 +48,11 @@ public sealed class LevelsManager : IInitializable
     /// <summary>The current level's place in the catalogue, 1..TotalLevels.</summary>
     public int CatalogueLevel => CatalogueLevelOf(Level);
 
-    /// <summary>The units both crowds bring beyond the level's own counts in the current round.</summary>
-    public int ArmyBonus => (Round - 1) * ArmyBonusPerRound;
+    /// <summary>Rounds after the first that grow the armies; later rounds keep the last one's size.</summary>
+    public const int GrowingRounds = 3;
+
+    /// <summary>The units both crowds bring beyond the level's own counts in the current round (at most <see cref="GrowingRounds"/> steps).</summary>
+    public int ArmyBonus => Math.Min(Round - 1, GrowingRounds) * ArmyBonusPerRound;
 
     public int RoundOf(int level) => TotalLevels <= 0 ? 1 : (Math.Max(level, 1) - 1) / TotalLevels + 1;
 
