@@ -18,7 +18,8 @@ public sealed record CommandLine
           --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
-          --window WxH         window size in pixels (default 540x960)
+          --window WxH         window size in pixels, 64x64 at least (default: the last size, or 9:16 to fit
+                               the monitor on a first start; larger than the monitor is shrunk to fit)
           --fullscreen         start in fullscreen
           --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
           --startup-report     headless: print startup_ms after the first frame
@@ -42,6 +43,9 @@ public sealed record CommandLine
     public int Seed { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>--window was given: that size, not the remembered one or the first start's.</summary>
+    public bool WindowAsked { get; init; }
     public bool Fullscreen { get; init; }
 
     /// <summary>The scene loaded: a file name under <c>scenes/</c> without its <c>.scene.json</c> ending.</summary>
@@ -197,8 +201,8 @@ public sealed record CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
         {
-            return result with { WindowWidth = w, WindowHeight = h };
+            return result with { WindowWidth = w, WindowHeight = h, WindowAsked = true };
         }
-        throw new FormatException($"{option} takes a size like 540x960, not '{text}'.");
+        throw new FormatException($"{option} takes a size like 540x960, from 64x64 to 16384x16384, not '{text}'.");
     }
 }

@@ -13,7 +13,7 @@ public sealed class WindowedSmokeTests
         using var root = new TempFolder("window");
         var png = root.File("shot.png");
         var run = ChildProcess.RunDotnet(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"),
-            ["--autoplay", "--frames", "900", "--screenshot", png, "--data-dir", root.File("data")], TimeSpan.FromMinutes(3));
+            ["--autoplay", "--frames", "900", "--window", "540x960", "--screenshot", png, "--data-dir", root.File("data")], TimeSpan.FromMinutes(3));
         Assert.True(run.ExitCode == 0, run.All);
         // The autoplay pressed start: the run began within the 900 frames (the scene's analytics go to the
         // console or to the data folder's event file).

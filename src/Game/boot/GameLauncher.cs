@@ -50,7 +50,7 @@ public static class GameLauncher
         // Read before any screen shows; a host that opened a window has read them already to place it.
         if (world.GetService<Shell.PlayerSettings>() is null)
         {
-            Shell.PlayerSettings.Load(world, options.DataDir);
+            Shell.PlayerSettings.Load(world, options.DataDir, options.SavingDisabled);
         }
         // Keys and a gamepad stand in for the pointer in every scene of the game.
         Shell.DeviceRules.Install(world);

@@ -119,14 +119,19 @@ public sealed class FontLibrary : IDisposable
         return null;
     }
 
+    /// <summary>s_symbols beyond Latin-1 the texts use: a filled and an empty star, arrows up and down, a pointing hand.</summary>
+    private static readonly int[] s_symbols = [0x2605, 0x2606, 0x2191, 0x2193, 0x261D];
+
     private static Raylib_cs.Font? Load(string path)
     {
-        // Latin-1 covers the game's texts; more glyphs would only grow the atlas.
-        var codepoints = new int[255 - 32 + 1];
-        for (var i = 0; i < codepoints.Length; i++)
+        // Latin-1 covers the game's words; the few symbols after it are its stars and arrows. More glyphs would
+        // only grow the atlas.
+        var codepoints = new int[255 - 32 + 1 + s_symbols.Length];
+        for (var i = 0; i < 255 - 32 + 1; i++)
         {
             codepoints[i] = 32 + i;
         }
+        s_symbols.CopyTo(codepoints, 255 - 32 + 1);
         var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {

@@ -13,6 +13,8 @@ public sealed class GameInstaller : InstallerComponent
     public override void InstallBindings()
     {
         Container.Bind<LevelsManager>().FromNew().AsSingle();
+        Container.Bind<LevelResults>().FromNew().AsSingle();
+        Container.Bind<Gameplay.RunTally>().FromNew().AsSingle();
         Container.Bind<LevelsLoader>().FromInstance(Required(levelsLoader, nameof(levelsLoader))).AsSingle();
         Container.Bind<LevelCreator>().FromNew().AsSingle();
         Container.Bind<WinLoseChecker>().FromNew().AsSingle();
