@@ -23,6 +23,16 @@ public sealed record CommandLine
           --fullscreen         start in fullscreen
           --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
           --startup-report     headless: print startup_ms after the first frame
+
+        Keys (gamepad in brackets):
+          drag, or hold Up/Down (W/S) [d-pad, left stick]   reshape the wall in a run
+          arrows, W/S, Tab [d-pad, left stick]              move the focused button; Left/Right change a slider
+          Enter, Space [A]                                  press the focused button
+          P, Escape [Start]                                 pause and resume a run
+          Escape [B]                                        back one screen; on the menu, asks before quitting
+          F1 level select, F3 frame time, F4 navigation view, F11 fullscreen, F12 screenshot
+        The settings (volumes, fullscreen, vsync, reduced motion, colour-blind colours) and the window's size and
+        place are kept in settings.json in the data folder.
         """;
 
     public bool Help { get; init; }
