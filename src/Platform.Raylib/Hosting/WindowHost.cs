@@ -1,3 +1,4 @@
+using Phalanx.Platform.Storage;
 using System.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -23,8 +24,6 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     private int _windowedY;
     private int _windowedWidth;
     private int _windowedHeight;
-    private string _libraryShotFolder = "";
-    private int _libraryShots;
     private bool _vsync;
     private int _noticeFrames;
     private string _notice = "";
@@ -112,10 +111,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
         // Escape is handled in Frame, so the close goes through the same path as the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
+        RefuseLibraryFiles();
         PlaceOnMonitor();
         SetIcon(_options.IconPath);
-        // The window library saves its own screenshot on F12 into the folder the process started in.
-        _libraryShotFolder = Environment.CurrentDirectory;
         _open = true;
         if (_options.Fullscreen)
         {
@@ -318,10 +316,6 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
         UpdateScreen();
         var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
-        if (screenshotKey)
-        {
-            RemoveLibraryScreenshot();
-        }
         RL.BeginDrawing();
         if (DrawScene is null)
         {
@@ -369,7 +363,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             try
             {
-                SaveScreenshot(NextScreenshotPath());
+                var path = NextScreenshotPath(out var dataFolder);
+                SaveScreenshot(dataFolder, path);
                 _noticeFrames = NoticeFrames;
                 _notice = ScreenshotNotice;
             }
@@ -386,8 +381,18 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             _noticeFrames--;
             DrawNotice(_notice);
         }
+        if (screenshotKey)
+        {
+            // The library's own F12 screenshot happens inside EndDrawing and is refused (RefuseLibraryFiles): its
+            // two warnings about that would only confuse whoever reads the console.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+        }
         var t3 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        if (screenshotKey)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         LastSplit = new FrameSplit(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
         LastFrameTime = RL.GetFrameTime();
         if (ShowFrameTime)
@@ -428,9 +433,19 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             return;
         }
-        // A missing or broken icon leaves the system's default one: the game itself still runs. A FIFO or device
-        // reports no length and is never opened (reading a FIFO waits for a writer forever).
-        var image = File.Exists(path) && new FileInfo(path).Length > 0 ? RL.LoadImage(path) : default;
+        // A missing or broken icon leaves the system's default one: the game itself still runs. Read like every
+        // asset: a regular file in the asset folder only (a FIFO, a device or a link out of the folder is refused).
+        Image image;
+        try
+        {
+            var bytes = SafeFile.ReadAll(Path.GetDirectoryName(Path.GetFullPath(path))!, path, 16L << 20);
+            image = RL.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown ({e.Message.TrimEnd('.')}).");
+            return;
+        }
         if (image.Width == 0)
         {
             Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown.");

@@ -56,6 +56,32 @@ public static partial class SafeFile
     }
 
     /// <summary>
+    /// Checks, without reading it, that <paramref name="path"/> inside <paramref name="folder"/> is a regular file
+    /// there (links followed only while they stay inside); returns its size. Throws as <see cref="ReadAll"/> does.
+    /// </summary>
+    public static long Examine(string folder, string path)
+    {
+        var full = Inside(folder, path, out _);
+        if (!UseNative)
+        {
+            var real = RealPath(full);
+            if (!IsInside(real, RealPath(Path.GetFullPath(folder))))
+            {
+                throw new UnsafeFileException($"'{full}' leads outside its folder through a link (to '{real}'); it is never read.");
+            }
+            var info = new FileInfo(real);
+            return info.Exists ? info.Length : throw new FileNotFoundException($"'{full}' does not exist.", full);
+        }
+        var fd = Native.Open(full, Native.ReadOnly | Native.NonBlock | Native.NoControllingTty | Native.CloseOnExec, 0);
+        if (fd < 0)
+        {
+            throw OpenError(Marshal.GetLastPInvokeError(), full);
+        }
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        return CheckOpened(fd, RealFolder(folder), full);
+    }
+
+    /// <summary>
     /// Replaces the file at <paramref name="path"/> inside <paramref name="folder"/> atomically: the bytes go to a new
     /// file of this process's own (never an existing name, never through a link), are flushed to disk and renamed
     /// over the target; the folder is synced so the rename survives a power loss. Folders on the way are created. A

@@ -51,6 +51,16 @@ public sealed class DamagedAssetTests
         {
             File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Sprite\", \"file\": \"../../outside.png\"}");
         }, ["settings/outside.asset.json", "file", "leaves the asset folder"]),
+        ["sprite file a FIFO"] = (g =>
+        {
+            Fifo(g.PathOf("settings/pipe.png"));
+            File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Sprite\", \"file\": \"settings/pipe.png\"}");
+        }, ["settings/outside.asset.json", "file", "'settings/pipe.png'", "a FIFO, not a regular file"]),
+        ["font file a link to /dev/zero"] = (g =>
+        {
+            File.CreateSymbolicLink(g.PathOf("settings/zero.ttf"), "/dev/zero");
+            File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Font\", \"file\": \"settings/zero.ttf\"}");
+        }, ["settings/outside.asset.json", "file", "leaves the asset folder through a link"]),
         ["font file given as an absolute path"] = (g =>
         {
             File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Font\", \"file\": \"/usr/share/fonts/x.ttf\"}");

@@ -51,6 +51,16 @@ public sealed class Counter : PoolObject
         _countingRun = StartCoroutine(counting);
     }
 
+    /// <summary>Shows the prefix and <paramref name="count"/> (at least 1) at once, without counting up to it.</summary>
+    public void ShowValue(int count)
+    {
+        if (_countingRun.IsRunning)
+        {
+            StopCoroutine(_countingRun);
+        }
+        view!.Show(_texts.Get(prefix, Math.Max(count, 1)));
+    }
+
     public void Hide() => SceneObject.SetActive(false);
 
     /// <summary>

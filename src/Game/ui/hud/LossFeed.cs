@@ -102,7 +102,8 @@ public sealed class LossFeed : RunScreenPart
         }
     }
 
-    protected override void LateUpdate()
+    // In Update, before the counts' layout runs in LateUpdate, so a counter shown now is kept clear of them at once.
+    protected override void Update()
     {
         if (_pendingLoss == 0 || Time.ScaledTime - _lastLossTime < lossGather)
         {
