@@ -23,6 +23,8 @@ if [ "${#rids[@]}" -eq 0 ]; then rids=(linux-x64 win-x64 osx-arm64 osx-x64); fi
 version="$(dotnet msbuild src/App/Phalanx.App.csproj -getProperty:Version)"
 epoch="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || echo 315532800)}"
 app_id=org.phalanxgame.Phalanx
+# The oldest glibc the Linux package runs on, as the README states it.
+glibc_floor=2.35
 
 # A platform that fails on the way (set -e stops the script) leaves only its staging folder, removed here; its
 # archive is moved into place only once it passed every check.
@@ -182,6 +184,23 @@ check_macos_minimum() {
   python3 tools/macho_minos.py --at-most "$minimum" "$contents/MacOS/phalanx" "$contents/MacOS/libraylib.dylib" >/dev/null
 }
 
+# No file of the Linux package may ask for a later glibc than the floor: the highest GLIBC_x.y version name in each
+# file (the single-file executable carries the runtime's native parts, so its names are theirs too).
+check_glibc_floor() {
+  python3 - "$glibc_floor" "$1/phalanx" "$1/libraylib.so" <<'EOF'
+import re, sys
+floor = tuple(int(p) for p in sys.argv[1].split("."))
+late = []
+for path in sys.argv[2:]:
+    with open(path, "rb") as f:
+        found = {tuple(int(p) for p in m.groups()) for m in re.finditer(rb"GLIBC_(\d+)\.(\d+)(?![\d.])", f.read())}
+    if found and max(found) > floor:
+        late.append(f"{path} needs glibc {'.'.join(map(str, max(found)))}")
+if late:
+    sys.exit("publish: later than the stated glibc floor " + sys.argv[1] + ": " + "; ".join(late))
+EOF
+}
+
 for rid in "${rids[@]}"; do
   name="phalanx-$version-$rid"
   archive="$out/$(archive_name "$rid")"
@@ -204,6 +223,7 @@ for rid in "${rids[@]}"; do
   python3 tools/make_notices.py --check --rids "$rid"
   lay_out "$rid" "$stage/build" "$stage/$name"
   if [[ "$rid" == osx-* ]]; then check_macos_minimum "$stage/$name"; fi
+  if [[ "$rid" == linux-* ]]; then check_glibc_floor "$stage/$name"; fi
   fix_modes "$stage/$name" "$rid"
   write_archive "$stage" "$name" "$stage/$(basename "$archive")"
   check_archive "$rid" "$stage/$(basename "$archive")"

@@ -173,6 +173,31 @@ public sealed class PauseAndMenusTests
         Assert.False(ApplicationState.Of(s.Host.World).BackKeyQuits, "the game answers Escape itself");
     }
 
+    [Theory]
+    [InlineData(State.GameOver)]
+    [InlineData(State.Complete)]
+    public void Escape_on_a_result_screen_leads_to_the_menu_and_nothing_pauses_there(State result)
+    {
+        using var s = Session();
+        StartRun(s);
+        var states = GameStatesManager.Instance!;
+        if (result == State.GameOver)
+        {
+            states.Lose();
+        }
+        else
+        {
+            states.Win();
+        }
+        s.Host.StepSeconds(1.3f);
+        s.Tap(Key.P);
+        Assert.False(Shell(s).IsPaused);
+        Assert.NotNull(Focused(s));
+        s.Tap(Key.Escape, settleSeconds: 0.5f);
+        Assert.Equal(State.Menu, s.Top);
+        Assert.Equal("Play", Focused(s));
+    }
+
     [Fact]
     public void Keys_move_the_focus_on_the_menu_without_pressing_a_virtual_pointer_and_the_run_takes_the_d_pad_as_a_drag()
     {

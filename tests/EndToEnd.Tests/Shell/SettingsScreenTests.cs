@@ -81,6 +81,36 @@ public sealed class SettingsScreenTests
         Assert.Equal("EFFECTS  70%", again.Label("Effects"));
     }
 
+    private sealed class FakeWindow : IWindowControl
+    {
+        public bool Fullscreen { get; set; }
+
+        public bool VSync { get; set; } = true;
+    }
+
+    [Fact]
+    public void Fullscreen_and_vsync_switch_the_window_and_the_window_s_own_fullscreen_key_is_followed()
+    {
+        using var s = new PlaySession(scene: GameScene, autoplay: false);
+        var window = new FakeWindow();
+        s.Host.World.SetService<IWindowControl>(window);
+        OpenSettings(s);
+        FocusOn(s, "Fullscreen");
+        s.Tap(Key.Enter);
+        FocusOn(s, "VSync");
+        s.Tap(Key.Space);
+        Assert.Equal((true, false), (window.Fullscreen, window.VSync));
+        Assert.Equal("VSYNC: OFF", s.Label("VSync"));
+
+        // F11 is the window's own: the choice follows it, and the screen shows it when it is opened again.
+        window.Fullscreen = false;
+        s.Host.Step(2);
+        Assert.False(PlayerSettings.Of(s.Host.World).Fullscreen);
+        s.Tap(Key.Escape);
+        s.Tap(Key.Enter);
+        Assert.Equal("FULLSCREEN: OFF", s.Label("Fullscreen"));
+    }
+
     [Fact]
     public void Reset_progress_asks_first_and_yes_starts_again_at_level_1()
     {

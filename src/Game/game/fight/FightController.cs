@@ -186,7 +186,7 @@ public sealed class FightController : Behaviour
                 return false;
             }
 
-            player.TransformToFight();
+            player.TransformToFight(enemy.QueueColumns);
             player.StartMove();
             enemy.StartMove();
             var speed = player.MoveSpeed;

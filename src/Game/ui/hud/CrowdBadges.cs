@@ -95,6 +95,10 @@ public sealed class CrowdBadges : RunScreenPart
                 top = MathF.Max(top, p.Y);
             }
             var centre = sum / units.Count;
+            // A tower taller than the camera's full zoom frames would carry its count out of sight: the count
+            // stands no higher than the full-height wall the camera backs off for.
+            var t = crowd.Transformation;
+            top = MathF.Min(top, crowd.Position.Y + (t.maxHeight - 1) * t.Distance.Y);
             point.Position = new Vector3(centre.X, top + countHeight, centre.Z);
             var camera = Camera.Main;
             visible = camera is not null && camera.WorldToScreenPoint(point.Position).Z > 0f;

@@ -133,6 +133,12 @@ public sealed class GameShell : Behaviour
         {
             AskQuit();
         }
+        else if (back && state is State.Complete or State.GameOver && _states is not null
+            && FocusScope.Scopes.Of(GameObject.World ?? World.Current).Top() is not null)
+        {
+            // The result screen, once shown, leads back to the menu as its own button does.
+            _states.ToMenu();
+        }
     }
 
     /// <summary>Freezes the run under the pause screen.</summary>
