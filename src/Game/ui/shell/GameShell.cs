@@ -227,14 +227,16 @@ public sealed class GameShell : Behaviour
         LeaveRun();
     }
 
-    private void LeaveRun()
+    private void LeaveRun() => RunExit.ToMenu(_states, _levels, _loader, _enemy);
+
+    /// <summary>Every screen over the game closes and a pause ends.</summary>
+    internal void CloseScreens()
     {
         while (_open.Count > 0)
         {
             CloseTop();
         }
         Time.Paused = false;
-        RunExit.ToMenu(_states, _levels, _loader, _enemy);
     }
 
     private void Ask(string question, Action yes)
