@@ -17,8 +17,11 @@ import os
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import gate_looks as gates  # noqa: E402
 import generated  # noqa: E402
 import track_looks as looks  # noqa: E402
+
+looks.LOOKS.update(gates.LOOKS)
 
 SCRIPT = "tools/make_content.py"
 MATERIAL = "Phalanx.Platform.Rendering.Material"
@@ -58,6 +61,7 @@ MATERIALS = {
 
 
 MATERIALS.update(looks.materials(lit, unlit, None))
+MATERIALS.update(gates.materials(lit, unlit))
 
 
 def material(name):
@@ -247,7 +251,8 @@ class TableError(Exception):
 
 
 def read_levels(path):
-    """Reads a level table: [(name, idea, length, enemies, [(kind, z, x), ...]), ...] in file order."""
+    """Reads a level table: [(name, idea, length, enemies, objects), ...] in file order; an object is (kind, z, x),
+    a count gate (kind, z, x, value, width)."""
     levels = []
     with open(path) as f:
         lines = f.read().split("\n")
@@ -283,13 +288,22 @@ def read_levels(path):
             if word in level:
                 fail(number, f"'{word}' given twice for level '{level['name']}'")
             level[word] = rest if word == "idea" else number_of(rest, number, word)
+        elif word in gates.KINDS:
+            parts = line.split()
+            if len(parts) != 5:
+                fail(number, f"expected '{word} <value> <z> <x> <width>', found '{line}'")
+            value = number_of(parts[1], number, "value")
+            z, x, width = (number_of(p, number, what) for p, what in zip(parts[2:], ("z", "x", "width")))
+            gates.check(word, value, x, width, lambda problem: fail(number, problem))
+            level["objects"].append((word, z, x, value, width))
         elif word in KIND_PREFAB:
             parts = line.split()
             if len(parts) != 3:
                 fail(number, f"expected '<kind> <z> <x>', found '{line}'")
             level["objects"].append((word, number_of(parts[1], number, "z"), number_of(parts[2], number, "x")))
         else:
-            fail(number, f"unknown word '{word}' (level, idea, length, enemies or a kind: {', '.join(KIND_PREFAB)})")
+            kinds = ", ".join(list(KIND_PREFAB) + list(gates.KINDS))
+            fail(number, f"unknown word '{word}' (level, idea, length, enemies or a kind: {kinds})")
     for level in levels:
         for key in ("idea", "length", "enemies"):
             if key not in level:
@@ -340,10 +354,17 @@ def level_prefab(name, idea, length, enemies, objects, set_name, number):
     ]
     children += looks.track_dressing(mesh, set_name, length, start, end)
     children += looks.scenery(set_name, number, start - 30, end)
-    for kind, z, x in objects:
+    row = []
+    for kind, z, x, *gate in objects:
+        if gate:
+            value, width = gate
+            children.append(gates.gate(mesh, box, kinematic, LAYER_OBSTACLE, kind, value, z, x, width))
+            row.append((z, x - width / 2, x + width / 2))
+            continue
         children += looks.marks(mesh, kind, z, x)
         y = BAR_HEIGHT.get(kind, 0)
         children.append({"prefab": "prefabs/track/" + KIND_PREFAB[kind] + ".prefab.json", "position": [x, y, z]})
+    children += gates.dividers(mesh, row)
     children.append({"id": "finish", "prefab": "prefabs/track/finish_line.prefab.json", "position": [0, 0, length]})
     children.append({"id": "enemies", "name": "EnemiesPoint", "position": [0, 0, length + ENEMY_GAP]})
     return {"name": name, "components": [

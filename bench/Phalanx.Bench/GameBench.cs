@@ -13,10 +13,11 @@ using States;
 namespace Phalanx.Bench;
 
 /// <summary>
-/// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200, 1,000
-/// and 5,000 units running a level with obstacles (physics on one thread, the player's planning timed apart), bytes allocated per steady-state
-/// frame, a level's game time over its wall time (whole, and its run and fight apart), and the executable's start-up
-/// to its first frame.
+/// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200, 1,000,
+/// 5,000 and 10,000 units playing the obstacle level from the run's start to the fight's end (physics on one thread,
+/// the player's planning timed apart), the longest frame from the menu's Play to the running level, the frame cost of
+/// a session's first level, bytes allocated per steady-state frame, a level's game time over its wall time (whole,
+/// and its run and fight apart), and the executable's start-up to its first frame.
 /// </summary>
 public sealed class GameBench : IBenchmark
 {
@@ -33,8 +34,12 @@ public sealed class GameBench : IBenchmark
         Measure(assets, quick, report);
     }
 
-    /// <summary>The level the frame figures run: the catalogue's sixth, a bar, a blade, a narrow gate and a pillar.</summary>
-    internal const int ObstacleLevel = 6;
+    /// <summary>
+    /// The level the frame figures play, counted from 1 through the catalogue: the second set's last, "Gauntlet", 260 m
+    /// of run with centre spikes at 68 m, a pillar at 100, a high bar at 134, a narrow gate at 172, a spinning blade
+    /// at 206 and a side block at 238, then the fight. A crowd of hundreds cannot pass them whole: units die at each.
+    /// </summary>
+    internal const int ObstacleLevel = 12;
 
     private static void Measure(string assets, bool quick, Report report)
     {
@@ -49,10 +54,11 @@ public sealed class GameBench : IBenchmark
                 warm.Host.Step(60);
             }
         }
-        foreach (var units in new[] { 50, 200, 1000, 5000 })
+        foreach (var units in new[] { 50, 200, 1000, 5000, 10000 })
         {
-            FrameCost(assets, units, quick, report);
+            FrameCost(assets, units, report);
         }
+        FirstLevel(quick, report);
         Speedup(assets, quick, report);
         Startup(assets, quick, report);
     }
@@ -139,21 +145,41 @@ public sealed class GameBench : IBenchmark
         }
     }
 
-    private static void FrameCost(string assets, int units, bool quick, Report report)
+    private static void FrameCost(string assets, int units, Report report)
     {
         using var game = new Game(assets, units, ObstacleLevel);
-        game.Host.StepUntil(() => game.Top == State.Game, 600);
-        game.Host.Step(120); // the first obstacles' pools, the crowd up to speed
-        var batches = quick ? 30 : 80;
-        if (units >= 5000)
+        // From the menu's Play to the level running: each frame on its own. The autoplay player presses Play a few
+        // frames into the menu; the figure is the longest frame from that one to the first half second of the run.
+        var frames = new List<(double Ms, State? After)>();
+        for (var i = 0; i < 600 && !(frames.Count > 0 && frames[^1].After == State.Game); i++)
         {
-            batches /= 4;
+            var t = Stopwatch.GetTimestamp();
+            game.Host.Step();
+            frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, game.Top));
         }
+        for (var i = 0; i < 30 && game.Top == State.Game; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            game.Host.Step();
+            frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, game.Top));
+        }
+        var play = frames.FindIndex(f => f.After != State.Menu);
+        if (units >= 1000 && play >= 0)
+        {
+            report.Figure($"level_start_longest_frame_ms_units_{units}", frames.Skip(play).Max(f => f.Ms), "ms");
+            report.Figure($"level_start_longest_menu_frame_ms_units_{units}", play == 0 ? 0 : frames.Take(play).Max(f => f.Ms), "ms");
+        }
+
+        // The level from here to the fight's end in 10-frame batches: every obstacle, the units lost there, the fight.
         var samples = new List<double>();
         var planning = new List<double>();
         var allocs = new List<double>();
         var counts = new List<double>();
-        for (var b = 0; b < batches && game.Top == State.Game; b++)
+        var lost = 0;
+        Action died = () => lost++;
+        game.Player.Died += died;
+        var start = game.Player.Count;
+        for (var f = 0; f < 60 * 240 && game.Top is State.Game or State.Fight; f += 10)
         {
             // Timestamps, not a new stopwatch: the measurement itself must not allocate inside the window. Bytes are
             // the game thread's (physics runs on it here): the runtime's own background threads allocate a few bytes
@@ -168,15 +194,77 @@ public sealed class GameBench : IBenchmark
             planning.Add(game.Planning.Elapsed.TotalMilliseconds / 10.0);
             counts.Add(game.Player.Count);
         }
+        game.Player.Died -= died;
         report.Figure($"frame_ms_units_{units}_obstacle_level_st", Report.Median(samples), "ms");
+        report.Figure($"frame_ms_units_{units}_obstacle_level_st_mean", samples.Count == 0 ? double.NaN : samples.Average(), "ms");
         report.Figure($"autoplay_planning_ms_units_{units}", Report.Median(planning), "ms");
         report.Figure($"frame_units_{units}_live_units", Report.Median(counts), "units");
+        report.Figure($"frame_units_{units}_lost_units", lost, "units");
+        report.Figure($"frame_units_{units}_frames", samples.Count * 10, "frames");
         if (units == 200)
         {
             // Steady state: the typical 10-frame window of the run (deaths and pick-ups are the exceptions).
             report.Figure("alloc_bytes_per_frame", Report.Median(allocs), "bytes");
             report.Figure("alloc_bytes_per_frame_run_mean", allocs.Count == 0 ? double.NaN : allocs.Average(), "bytes");
         }
+    }
+
+    /// <summary>
+    /// The obstacle level with 1,000 units as a session's first: in a process of its own (this program started again
+    /// with <c>--first-level</c>), so no code was compiled ahead by the warm-up or the other benchmarks. The figure is
+    /// the mean frame, run and fight, the player's planning left out.
+    /// </summary>
+    private static void FirstLevel(bool quick, Report report)
+    {
+        var exe = Environment.ProcessPath;
+        if (exe is null)
+        {
+            Console.WriteLine("first_level_frame_ms: skipped, the process has no path to start again");
+            return;
+        }
+        // Started through the dotnet host, the host needs the benchmark's assembly; the apphost is started alone.
+        var throughHost = Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        var samples = new List<double>();
+        for (var i = 0; i < (quick ? 1 : 3); i++)
+        {
+            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true };
+            if (throughHost)
+            {
+                start.ArgumentList.Add(typeof(GameBench).Assembly.Location);
+            }
+            start.ArgumentList.Add("--first-level");
+            using var process = Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            foreach (var line in output.Split('\n'))
+            {
+                if (line.StartsWith("first_level ", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(12), System.Globalization.CultureInfo.InvariantCulture, out var ms))
+                {
+                    samples.Add(ms);
+                }
+            }
+        }
+        report.Figure("first_level_frame_ms_units_1000", Report.Median(samples), "ms");
+    }
+
+    /// <summary>The child's side of <see cref="FirstLevel"/>: plays the level once and prints its mean frame.</summary>
+    internal static void FirstLevelChild()
+    {
+        var assets = FindAssets() ?? throw new DirectoryNotFoundException("no assets folder with scenes/game.scene.json");
+        using var game = new Game(assets, 1000, ObstacleLevel);
+        game.Host.StepUntil(() => game.Top == State.Game, 600);
+        long ticks = 0;
+        var frames = 0;
+        while (frames < 60 * 240 && game.Top is State.Game or State.Fight)
+        {
+            game.Planning.Reset();
+            var t0 = Stopwatch.GetTimestamp();
+            game.Host.Step();
+            ticks += Stopwatch.GetTimestamp() - t0 - game.Planning.ElapsedTicks;
+            frames++;
+        }
+        Console.WriteLine(FormattableString.Invariant($"first_level {ticks * 1000.0 / Stopwatch.Frequency / Math.Max(frames, 1):0.####}"));
     }
 
     private static void Speedup(string assets, bool quick, Report report)

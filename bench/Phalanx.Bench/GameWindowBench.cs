@@ -14,10 +14,13 @@ using States;
 namespace Phalanx.Bench;
 
 /// <summary>
-/// Frames per second of the game itself in a 540x960 window (run it under Xvfb: the software renderer): the real
-/// scene, its interface drawn on top and physics threaded as the game ships it, with crowds of 250, 1,000 and 3,000
-/// units running the obstacle level under the autoplay player, frame rate uncapped (the game caps it at 60). The player's planning is timed
-/// apart. Without a display it prints why and reports nothing.
+/// Frames per second of the game as it is played, in a 540x960 window (run it under Xvfb: the software renderer):
+/// the window host's own frame loop on the real clock, frame rate uncapped (the game caps it at 60), the real scene
+/// with its interface on top and physics threaded as shipped, the autoplay player playing the obstacle level
+/// (<see cref="GameBench.ObstacleLevel"/>) with crowds of 250, 1,000 and 3,000 units from the run's start to the
+/// fight's end: every obstacle met, the units lost there and the fight are in the measured frames. Beside the frame
+/// rate, where the frame goes: the world's step, the scene's CPU side, the canvas and the swap. The player's planning
+/// is timed apart. Without a display it prints why and reports nothing.
 /// </summary>
 public sealed class GameWindowBench : IBenchmark
 {
@@ -36,16 +39,69 @@ public sealed class GameWindowBench : IBenchmark
             Console.WriteLine("render_window: skipped, no assets folder with scenes/game.scene.json");
             return;
         }
-        var frames = quick ? 60 : 240;
-        // The first pass only warms up the code and the GL driver; its figures are not printed.
-        Measure(assets, 250, frames, report, warmup: true);
-        foreach (var units in new[] { 250, 1000, 3000 })
+        // The first pass only warms up the code and the GL driver (its first seconds of play); nothing is printed.
+        Measure(assets, 250, report, warmupSeconds: quick ? 6 : 15);
+        foreach (var units in quick ? new[] { 1000, 3000 } : new[] { 250, 1000, 3000 })
         {
-            Measure(assets, units, frames, report, warmup: false);
+            Measure(assets, units, report, warmupSeconds: 0);
         }
     }
 
-    private static void Measure(string assets, int units, int frames, Report report, bool warmup)
+    /// <summary>Reads the host's figures of the frame before, at the start of each frame, and ends the run when the level does.</summary>
+    private sealed class Recorder(WindowHost host, Stopwatch planning, PlayerUnitsController player, double warmupSeconds) : IFrameSystem
+    {
+        public readonly List<double> Frames = new(16384);
+        public readonly List<double> Step = new(16384);
+        public readonly List<double> Scene = new(16384);
+        public readonly List<double> Canvas = new(16384);
+        public readonly List<double> Swap = new(16384);
+        public readonly List<double> Counts = new(16384);
+        public int Lost;
+        private long _last;
+        private bool _measuring;
+        private double _planning;
+        private long _started;
+
+        private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+        public void Run(World world, FrameStage stage)
+        {
+            var now = Stopwatch.GetTimestamp();
+            var top = GameStatesManager.Instance?.TopState?.Name;
+            if (_measuring)
+            {
+                // The frame before this one, whole (the loop's own time between frames included) and by part.
+                var split = host.LastSplit;
+                Frames.Add(Ms(now - _last) - _planning);
+                Step.Add(Ms(split.Step) - _planning);
+                Scene.Add(Ms(split.Scene));
+                Canvas.Add(Ms(split.Canvas));
+                Swap.Add(Ms(split.Swap));
+                Counts.Add(player.Count);
+                var done = top is State.Complete or State.GameOver
+                    || (warmupSeconds > 0 && Stopwatch.GetElapsedTime(_started).TotalSeconds >= warmupSeconds);
+                if (done)
+                {
+                    host.RequestClose();
+                }
+            }
+            else if (top == State.Game)
+            {
+                _measuring = true;
+                _started = now;
+                player.Died += () => Lost++;
+            }
+            else if (top is State.Complete or State.GameOver)
+            {
+                host.RequestClose();
+            }
+            _planning = planning.Elapsed.TotalMilliseconds;
+            planning.Reset();
+            _last = now;
+        }
+    }
+
+    private static void Measure(string assets, int units, Report report, double warmupSeconds)
     {
         var data = Path.Combine(Path.GetTempPath(), "phalanx-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -66,48 +122,31 @@ public sealed class GameWindowBench : IBenchmark
             AutoPlayer.Install(world, input);
             world.AddSystem(new GameBench.Mark(planning, start: false), FrameStage.EndOfFrame);
             var player = world.FindObjectOfType<PlayerUnitsController>()!;
+            // The menu's reset makes the starting crowd of this size; neutral units then add the usual number.
             var usual = player.spawnCount;
             player.spawnCount = units;
             host.Frame(1f / 60f);
             player.spawnCount = usual;
-
-            State? Top() => GameStatesManager.Instance?.TopState?.Name;
-            for (var i = 0; i < 600 && Top() != State.Game; i++)
-            {
-                host.Frame(1f / 60f);
-            }
+            var recorder = new Recorder(host, planning, player, warmupSeconds);
+            world.AddSystem(recorder, FrameStage.Input);
             // The menu caps the game at 60 frames per second; the figure is what the frame costs, so uncapped.
             world.Clock.TargetFrameRate = 0;
-            // The crowd up to speed and the first obstacles met; a long first pass settles tiered compilation.
-            for (int i = 0, n = warmup ? 600 : 60; i < n && Top() == State.Game; i++)
-            {
-                host.Frame(1f / 60f);
-            }
-            var samples = new List<double>(frames);
-            var plans = new List<double>(frames);
-            var submit = new List<double>(frames);
-            var counts = new List<double>(frames);
-            for (var i = 0; i < frames && Top() == State.Game; i++)
-            {
-                planning.Reset();
-                var t0 = Stopwatch.GetTimestamp();
-                host.Frame(1f / 60f);
-                var elapsed = Stopwatch.GetElapsedTime(t0);
-                samples.Add((elapsed - planning.Elapsed).TotalSeconds);
-                plans.Add(planning.Elapsed.TotalMilliseconds);
-                submit.Add(renderer.LastSubmitSeconds * 1000.0);
-                counts.Add(player.Count);
-            }
-            if (warmup)
+            // The executable's own loop: each frame steps the world by the real time since the last one.
+            host.Run();
+            if (warmupSeconds > 0 || recorder.Frames.Count == 0)
             {
                 return;
             }
-            var name = $"render_game_fps_units_{units}";
-            report.Figure(name, 1.0 / Report.Median(samples), "fps");
-            report.Figure($"render_game_submit_ms_units_{units}", Report.Median(submit), "ms");
-            report.Figure($"render_game_autoplay_planning_ms_units_{units}", Report.Median(plans), "ms");
-            report.Figure($"render_game_live_units_{units}", Report.Median(counts), "units");
-            report.Figure($"render_game_frames_units_{units}", samples.Count, "frames");
+            report.Figure($"render_game_fps_units_{units}", 1000.0 / Report.Median(recorder.Frames), "fps");
+            report.Figure($"render_game_fps_mean_units_{units}", 1000.0 * recorder.Frames.Count / recorder.Frames.Sum(), "fps");
+            report.Figure($"render_game_step_ms_units_{units}", Report.Median(recorder.Step), "ms");
+            report.Figure($"render_game_scene_ms_units_{units}", Report.Median(recorder.Scene), "ms");
+            report.Figure($"render_game_canvas_ms_units_{units}", Report.Median(recorder.Canvas), "ms");
+            report.Figure($"render_game_swap_ms_units_{units}", Report.Median(recorder.Swap), "ms");
+            report.Figure($"render_game_longest_frame_ms_units_{units}", recorder.Frames.Max(), "ms");
+            report.Figure($"render_game_live_units_{units}", Report.Median(recorder.Counts), "units");
+            report.Figure($"render_game_lost_units_{units}", recorder.Lost, "units");
+            report.Figure($"render_game_frames_units_{units}", recorder.Frames.Count, "frames");
         }
         finally
         {

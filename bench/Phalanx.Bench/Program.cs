@@ -19,6 +19,11 @@ public static class Program
             Recording.Write(args[1], frames);
             return 0;
         }
+        if (args.Length == 1 && args[0] == "--first-level")
+        {
+            GameBench.FirstLevelChild();
+            return 0;
+        }
         var quick = args.Contains("--quick");
         var filters = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         // Every benchmark in this assembly, in name order, so adding one needs no registration.

@@ -19,8 +19,10 @@ public sealed class PlaySession : IDisposable
     public const string PlayScene = "tests/play/play.scene.json";
 
     private readonly TempFolder? _data;
+    private readonly AutoPlayer? _autoplay;
 
-    public PlaySession(bool reshapes = true, int seed = 1, string scene = PlayScene, string? dataFolder = null)
+    /// <param name="autoplay">False leaves the pointer and the keys to the test alone.</param>
+    public PlaySession(bool reshapes = true, int seed = 1, string scene = PlayScene, string? dataFolder = null, bool autoplay = true)
     {
         if (dataFolder is null)
         {
@@ -30,8 +32,11 @@ public sealed class PlaySession : IDisposable
         // The launcher loads the physics settings itself, as the executable does.
         Test = new TestWorld(seed, 1f / 60f, physicsSettings: false);
         GameLauncher.Load(Host.World, new GameOptions { AssetsDir = AssetsDir, DataDir = DataFolder, ScenePath = scene });
-        Autoplay = AutoPlayer.Install(Host.World, Input);
-        Autoplay.Reshapes = reshapes;
+        if (autoplay)
+        {
+            _autoplay = AutoPlayer.Install(Host.World, Input);
+            _autoplay.Reshapes = reshapes;
+        }
         Player = Host.World.FindObjectOfType<PlayerUnitsController>()!;
         Enemy = Host.World.FindObjectOfType<EnemyUnitsController>()!;
         Loader = Host.World.FindObjectOfType<LevelsLoader>()!;
@@ -49,7 +54,7 @@ public sealed class PlaySession : IDisposable
 
     public ScriptedInputSource Input => Test.Input;
 
-    public AutoPlayer Autoplay { get; }
+    public AutoPlayer Autoplay => _autoplay ?? throw new InvalidOperationException("This session plays without the autoplay player.");
 
     public PlayerUnitsController Player { get; }
 

@@ -24,7 +24,7 @@ public sealed class TallWallViewTests
         var crowd = session.Player;
         var formation = crowd.Transformation;
         var camera = session.Host.World.FindObjectOfType<Camera>()!;
-        var hud = session.Host.World.FindObjectOfType<RunHud>(includeInactive: true)!;
+        var hud = session.Host.World.FindObjectOfType<CountLabelLayout>(includeInactive: true)!;
         var caption = session.Host.World.FindObjectOfType<SharedPanel>(includeInactive: true)!.levelText!;
         // The level's own start: the first wall, one column, zoomed as it was placed.
         session.Host.StepSeconds(0.6f);
@@ -45,13 +45,14 @@ public sealed class TallWallViewTests
         }
     }
 
-    private static void AssertWallInView(PlaySession session, Camera camera, RunHud hud, Phalanx.Platform.UI.Text caption, string what)
+    private static void AssertWallInView(PlaySession session, Camera camera, CountLabelLayout hud, Phalanx.Platform.UI.Text caption, string what)
     {
         var screen = new Vector2(camera.PixelWidth, camera.PixelHeight);
         // Pixels from the top that the caption, the progress bar and a count held right under the bar cover
         // (screen rects count up from the bottom).
-        var bar = hud.progressBar!.GetComponent<Phalanx.Platform.UI.RectTransform>()!;
-        var countBottom = bar.GetScreenRect().Min.Y - (hud.topMargin + hud.playerCount!.RectSize.Y) * bar.ScreenScale.Y;
+        var bar = hud.bar!;
+        var badge = hud.GetComponent<CrowdBadges>()!.playerCount!;
+        var countBottom = bar.GetScreenRect().Min.Y - (hud.topMargin + badge.RectSize.Y) * bar.ScreenScale.Y;
         var lowest = MathF.Min(caption.RectTransform.GetScreenRect().Min.Y, countBottom);
         var band = screen.Y - lowest;
         var crowd = session.Player;

@@ -50,6 +50,11 @@ public sealed class AutoPlayer : IFrameSystem
         var player = new AutoPlayer(input);
         world.AddSystem(player, FrameStage.EndOfFrame);
         world.SetService(player);
+        // Attract mode plays on while nobody has the window in focus.
+        if (world.FindObjectOfType<Shell.GameShell>() is { } shell)
+        {
+            shell.pauseOnFocusLoss = false;
+        }
         return player;
     }
 
@@ -155,7 +160,8 @@ public sealed class AutoPlayer : IFrameSystem
                 return;
             }
         }
-        var units = Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount;
+        // Gates can grow the crowd up to its cap.
+        var units = Math.Max(Math.Max(_player.Count, _player.spawnCount) + _track.PicksLeft * _player.spawnCount, _player.MaxUnits);
         _view.CurrentPlaces.EnsureCapacity(units);
         var t = _player.Transformation;
         _planner.Reserve(units, Math.Max(t.ColsBounds.max, t.maxColumns), _track.Boxes.Count);

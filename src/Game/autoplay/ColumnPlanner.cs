@@ -1,4 +1,5 @@
 using System.Numerics;
+using _3_Scripts.Gameplay;
 using _3_Scripts.Gameplay.Units;
 
 namespace Phalanx.Game.Autoplay;
@@ -6,8 +7,9 @@ namespace Phalanx.Game.Autoplay;
 /// <summary>
 /// Chooses the column count to run with, from plain numbers: for the crowd's current shape and every column count
 /// a drag can reach, it foresees the units' places (by the formation's own layout) and tests them against the track
-/// boxes ahead. Fewest losses at the nearest obstacle decide first, then neutral units taken, then losses further
-/// on, then the least dragging. It reads no scene, so a test gives it a crowd and a track directly.
+/// boxes ahead. The most units kept at the nearest obstacle or row of gates decide first (losses there, less what
+/// the gates add by their own arithmetic), then neutral units taken, then the same balance further on, then the
+/// least dragging. It reads no scene, so a test gives it a crowd and a track directly.
 /// </summary>
 internal sealed class ColumnPlanner
 {
@@ -98,7 +100,8 @@ internal sealed class ColumnPlanner
                 Foresee(crowd, columns, _places);
             }
             Score(_window, nearest, radius, crowd.Height, crowd.Bottom, out var nearKills, out var farKills, out var picks);
-            var score = nearKills * 1e6 - picks * 1e3 + farKills * 10 + Math.Abs(columns - current);
+            Gates(_window, nearestZ, out var nearGain, out var farGain);
+            var score = (nearKills - nearGain) * 1e6 - picks * 1e3 + (farKills - farGain) * 10 + Math.Abs(columns - current);
             if (score < bestScore)
             {
                 bestScore = score;
@@ -185,6 +188,42 @@ internal sealed class ColumnPlanner
             }
         }
     }
+
+    /// <summary>
+    /// What the gates in the window do to the crowd's count, by the gates' own arithmetic over the units whose centre
+    /// falls in each span: gates in the nearest row (those within a metre of the nearest object) count as near.
+    /// </summary>
+    private void Gates(List<TrackBox> track, float nearestZ, out int nearGain, out int farGain)
+    {
+        nearGain = 0;
+        farGain = 0;
+        for (var v = 0; v < track.Count; v++)
+        {
+            var box = track[v];
+            if (box.Kind != VolumeKind.Gate)
+            {
+                continue;
+            }
+            var passing = 0;
+            for (var u = 0; u < _places.Count; u++)
+            {
+                var x = _places[u].X;
+                passing += x >= box.Min.X && x < box.Max.X ? 1 : 0;
+            }
+            var gain = CountGate.Result(box.Operation, box.Value, passing) - passing;
+            if (box.Min.Z <= nearestZ + GateRow)
+            {
+                nearGain += gain;
+            }
+            else
+            {
+                farGain += gain;
+            }
+        }
+    }
+
+    // Gates side by side stand at the same z; a metre covers the zone's depth and rounding.
+    private const float GateRow = 1f;
 
     private static bool InWindow(TrackBox v, float from, float to) => v.Max.Z >= from && v.Min.Z <= to;
 

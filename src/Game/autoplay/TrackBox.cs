@@ -16,6 +16,9 @@ internal enum VolumeKind
 
     /// <summary>A neutral unit's trigger: the crowd grows.</summary>
     Pick,
+
+    /// <summary>A count gate's zone: the units whose centre is in its span meet its operation.</summary>
+    Gate,
 }
 
 /// <summary>One track collider as the column planner weighs it: a world box, what it does, and whether it counts now.</summary>
@@ -31,6 +34,10 @@ internal struct TrackBox
     /// <summary>True while the collider takes part in contacts (its object is active and, for a neutral unit, not taken).</summary>
     public bool Live;
 
+    /// <summary>A gate's operation and value (unused for other kinds).</summary>
+    public _3_Scripts.Gameplay.GateOperation Operation;
+    public int Value;
+
     public TrackBox(Vector3 min, Vector3 max, VolumeKind kind, int group, bool live = true)
     {
         Min = min;
@@ -39,4 +46,8 @@ internal struct TrackBox
         Group = group;
         Live = live;
     }
+
+    /// <summary>A count gate's zone.</summary>
+    public static TrackBox Gate(Vector3 min, Vector3 max, _3_Scripts.Gameplay.GateOperation operation, int value, int group, bool live = true) =>
+        new(min, max, VolumeKind.Gate, group, live) { Operation = operation, Value = value };
 }

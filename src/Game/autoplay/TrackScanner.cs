@@ -18,7 +18,7 @@ internal sealed class TrackScanner
     private LevelsLoader? _loader;
     private LevelInfo? _level;
 
-    /// <summary>The track as of the last <see cref="Refresh"/>, in scan order: obstacles' colliders, then neutral units'.</summary>
+    /// <summary>The track as of the last <see cref="Refresh"/>, in scan order: obstacles' colliders, gates', then neutral units'.</summary>
     public List<TrackBox> Boxes => _boxes;
 
     /// <summary>Level builds seen so far (each one scanned afresh).</summary>
@@ -87,6 +87,17 @@ internal sealed class TrackScanner
                 else if (!obstacle.TriggerKill && collider.GetComponentInParent<Obstacle>() == obstacle)
                 {
                     _volumes.Add(new TrackVolume(collider, VolumeKind.Solid, group, obstacle));
+                }
+            }
+            group = Math.Min(group + 1, ColumnPlanner.MaxGroups - 1);
+        }
+        foreach (var gate in level.GetComponentsInChildren<CountGate>(true))
+        {
+            foreach (var collider in gate.GetComponents<Collider>())
+            {
+                if (collider.IsTrigger)
+                {
+                    _volumes.Add(new TrackVolume(collider, VolumeKind.Gate, group, gate));
                 }
             }
             group = Math.Min(group + 1, ColumnPlanner.MaxGroups - 1);

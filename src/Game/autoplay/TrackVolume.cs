@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using _3_Scripts.Utilities;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
 
@@ -34,11 +35,13 @@ internal sealed class TrackVolume
     /// <summary>Index of the track object the collider belongs to.</summary>
     public int Group { get; }
 
-    /// <summary>The <c>Obstacle</c> or <c>PickUnit</c> the collider belongs to.</summary>
+    /// <summary>The <c>Obstacle</c>, <c>PickUnit</c> or <c>CountGate</c> the collider belongs to.</summary>
     public Behaviour Owner { get; }
 
     /// <summary>The swept box as the planner takes it, with the collider's current liveness.</summary>
-    public TrackBox Box => new(_min, _max, Kind, Group, IsLive);
+    public TrackBox Box => Owner is _3_Scripts.Gameplay.CountGate gate
+        ? TrackBox.Gate(_min, _max, gate.operation, gate.value, Group, IsLive)
+        : new(_min, _max, Kind, Group, IsLive);
 
     /// <summary>Grows the box by the collider's current pose.</summary>
     public void Observe()
@@ -69,8 +72,12 @@ internal sealed class TrackVolume
     private static bool SameBits<T>(in T a, in T b) where T : unmanaged =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
 
-    /// <summary>True when the volume takes part in contacts now (its object is active and, for a neutral unit, not taken yet).</summary>
+    /// <summary>
+    /// True when the volume takes part in contacts now (its object is active and, for a neutral unit, not taken yet;
+    /// a gate only until its first unit passes, since the crowd's shape no longer changes what it does).
+    /// </summary>
     private bool IsLive =>
         Collider.IsAlive() && Collider.Enabled && Collider.GameObject.ActiveInHierarchy
-        && (Owner is not _3_Scripts.Gameplay.Units.PickUnit pick || !pick.IsPicked);
+        && (Owner is not _3_Scripts.Gameplay.Units.PickUnit pick || !pick.IsPicked)
+        && (Owner is not _3_Scripts.Gameplay.CountGate gate || gate.Passed == 0);
 }

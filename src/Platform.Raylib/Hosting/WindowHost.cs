@@ -1,3 +1,4 @@
+using Phalanx.Platform.Storage;
 using System.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -9,7 +10,7 @@ namespace Phalanx.Platform.Raylib.Hosting;
 /// Runs a world in a resizable desktop window: one frame of the world per drawn frame, at the world's target
 /// frame rate. Closing the window ends the run normally.
 /// </summary>
-public sealed partial class WindowHost : IDisposable
+public sealed partial class WindowHost : IDisposable, IWindowControl
 {
     private readonly WindowOptions _options;
     private bool _open;
@@ -23,13 +24,36 @@ public sealed partial class WindowHost : IDisposable
     private int _windowedY;
     private int _windowedWidth;
     private int _windowedHeight;
-    private string _libraryShotFolder = "";
-    private int _libraryShots;
+    private bool _vsync;
+    private int _noticeFrames;
+    private string _notice = "";
+
+    /// <summary>The line shown for about two seconds after F12 saved a screenshot.</summary>
+    public const string ScreenshotNotice = "Screenshot saved";
+
+    public const string ScreenshotFailedNotice = "Screenshot could not be saved";
+
+    private const int NoticeFrames = 120;
+
+    /// <summary>The notice shown at the moment, or null.</summary>
+    public string? Notice => _noticeFrames > 0 ? _notice : null;
+
+    private static void DrawNotice(string text)
+    {
+        var size = Math.Max(16, RL.GetScreenHeight() / 40);
+        var width = RL.MeasureText(text, size);
+        var x = (RL.GetScreenWidth() - width) / 2;
+        var y = RL.GetScreenHeight() - size * 3;
+        RL.DrawRectangle(x - size / 2, y - size / 3, width + size, size + size * 2 / 3, new RColor(0, 0, 0, 180));
+        RL.DrawText(text, x, y, size, RColor.RayWhite);
+    }
 
     public WindowHost(World world, WindowOptions options)
     {
         World = world;
         _options = options;
+        _vsync = options.VSync;
+        World.SetService<IWindowControl>(this);
     }
 
     /// <summary>The world shown; a benchmark may swap worlds in one window.</summary>
@@ -47,6 +71,12 @@ public sealed partial class WindowHost : IDisposable
     /// <summary>Seconds the last frame took, measured by the window library.</summary>
     public float LastFrameTime { get; private set; }
 
+    /// <summary>Where the last frame's time went, in stopwatch ticks: the world's step, the scene, the canvas and the swap.</summary>
+    public FrameSplit LastSplit { get; private set; }
+
+    /// <summary>Ends <see cref="Run"/> after the frame under way, as the window's close button does.</summary>
+    public void RequestClose() => CloseRequested = true;
+
     public int Width => RL.GetScreenWidth();
 
     public int Height => RL.GetScreenHeight();
@@ -63,6 +93,10 @@ public sealed partial class WindowHost : IDisposable
             return;
         }
         var flags = ConfigFlags.ResizableWindow;
+        if (_vsync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
         if (_options.Msaa)
         {
             flags |= ConfigFlags.Msaa4xHint;
@@ -77,9 +111,9 @@ public sealed partial class WindowHost : IDisposable
         }
         // Escape is handled in Frame, so the close goes through the same path as the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
+        RefuseLibraryFiles();
+        PlaceOnMonitor();
         SetIcon(_options.IconPath);
-        // The window library saves its own screenshot on F12 into the folder the process started in.
-        _libraryShotFolder = Environment.CurrentDirectory;
         _open = true;
         if (_options.Fullscreen)
         {
@@ -89,8 +123,101 @@ public sealed partial class WindowHost : IDisposable
         UpdateScreen();
     }
 
+    /// <summary>
+    /// Sizes and places the window once it is open (the monitor is known only then): the saved place where it still
+    /// fits a monitor, else a size asked for (shrunk, with one warning, when the monitor is smaller), else the first
+    /// start's 9:16 window at most 90 % of the work area, centred.
+    /// </summary>
+    private void PlaceOnMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var mw = RL.GetMonitorWidth(monitor);
+        var mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+        var origin = RL.GetMonitorPosition(monitor);
+        var (ww, wh) = WindowFit.WorkArea(mw, mh);
+        int width, height;
+        if (_options.Place is { } place && _options.FitToMonitor
+            && WindowFit.Reachable(place.X, place.Y, place.Width, (int)origin.X, (int)origin.Y, mw, mh))
+        {
+            (width, height) = WindowFit.Shrunk(place.Width, place.Height, mw, mh) ?? (place.Width, place.Height);
+            RL.SetWindowSize(width, height);
+            RL.SetWindowPosition(place.X, place.Y);
+            return;
+        }
+        if (_options.FitToMonitor)
+        {
+            (width, height) = WindowFit.FirstStart(ww, wh);
+        }
+        else
+        {
+            (width, height) = (_options.Width, _options.Height);
+            if (WindowFit.Shrunk(width, height, mw, mh) is not { } smaller)
+            {
+                return;
+            }
+            Log.Warning(FormattableString.Invariant(
+                $"The window asked for, {width}x{height}, is larger than the {mw}x{mh} monitor; it opens at {smaller.Width}x{smaller.Height}."));
+            (width, height) = smaller;
+        }
+        RL.SetWindowSize(width, height);
+        RL.SetWindowPosition((int)origin.X + (mw - width) / 2, (int)origin.Y + Math.Max(0, (wh - height) / 2));
+    }
+
+    /// <summary>The window's place and size when not fullscreen (while fullscreen, the place it goes back to).</summary>
+    public (int X, int Y, int Width, int Height) WindowedPlace
+    {
+        get
+        {
+            if (_borderless)
+            {
+                return (_windowedX, _windowedY, _windowedWidth, _windowedHeight);
+            }
+            var position = RL.GetWindowPosition();
+            return ((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
     /// <summary>Whether the window covers its monitor (borderless, at the monitor's size).</summary>
     public bool IsFullscreen => _borderless;
+
+    /// <summary>The fullscreen choice of <see cref="IWindowControl"/>: a change switches at once.</summary>
+    public bool Fullscreen
+    {
+        get => _borderless;
+        set
+        {
+            if (value != _borderless)
+            {
+                ToggleFullscreen();
+            }
+        }
+    }
+
+    /// <summary>Whether frames wait for the monitor's refresh (the window library's swap interval).</summary>
+    public bool VSync
+    {
+        get => _vsync;
+        set
+        {
+            _vsync = value;
+            if (!_open)
+            {
+                return;
+            }
+            if (value)
+            {
+                RL.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                RL.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
 
     /// <summary>True once Escape was pressed: the run ends as when the window is closed.</summary>
     public bool CloseRequested { get; private set; }
@@ -141,7 +268,7 @@ public sealed partial class WindowHost : IDisposable
         var frames = 0;
         var clock = Stopwatch.StartNew();
         var last = 0.0;
-        while (!RL.WindowShouldClose() && !CloseRequested)
+        while (!RL.WindowShouldClose() && !CloseRequested && !ApplicationState.Of(World).QuitRequested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var delta = (float)Math.Min(now - last, 0.25);
@@ -167,7 +294,11 @@ public sealed partial class WindowHost : IDisposable
         Open();
         World.MakeCurrent();
         ApplyFrameRate();
-        if (RL.IsKeyPressed(KeyboardKey.Escape))
+        var app = ApplicationState.Of(World);
+        app.HasFocus = RL.IsWindowFocused();
+        // A scene without screens of its own closes on Escape; the game's shell takes the key for its pause and
+        // its way back, and quits through the application instead.
+        if (app.BackKeyQuits && RL.IsKeyPressed(KeyboardKey.Escape))
         {
             CloseRequested = true;
         }
@@ -185,20 +316,20 @@ public sealed partial class WindowHost : IDisposable
         }
         UpdateScreen();
         var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
-        if (screenshotKey)
-        {
-            RemoveLibraryScreenshot();
-        }
         RL.BeginDrawing();
         if (DrawScene is null)
         {
             RL.ClearBackground(ClearColor);
         }
+        var t0 = Stopwatch.GetTimestamp();
         World.Step(delta);
+        var t1 = Stopwatch.GetTimestamp();
+        var t2 = t1;
         // A drawing fault is logged (once, then counted) and the game goes on: a frame is lost, not the run.
         try
         {
             DrawScene?.Invoke(this);
+            t2 = Stopwatch.GetTimestamp();
             Draw?.Invoke(this);
         }
         catch (Exception e)
@@ -232,14 +363,37 @@ public sealed partial class WindowHost : IDisposable
         {
             try
             {
-                SaveScreenshot(NextScreenshotPath());
+                var path = NextScreenshotPath(out var dataFolder);
+                SaveScreenshot(dataFolder, path);
+                _noticeFrames = NoticeFrames;
+                _notice = ScreenshotNotice;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 World.ReportFault("screenshot", e);
+                _noticeFrames = NoticeFrames;
+                _notice = ScreenshotFailedNotice;
             }
         }
+        // Drawn after this frame's screenshot was taken, so the notice is never in the picture.
+        if (_noticeFrames > 0)
+        {
+            _noticeFrames--;
+            DrawNotice(_notice);
+        }
+        if (screenshotKey)
+        {
+            // The library's own F12 screenshot happens inside EndDrawing and is refused (RefuseLibraryFiles): its
+            // two warnings about that would only confuse whoever reads the console.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
+        }
+        var t3 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        if (screenshotKey)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        LastSplit = new FrameSplit(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
         LastFrameTime = RL.GetFrameTime();
         if (ShowFrameTime)
         {
@@ -279,9 +433,19 @@ public sealed partial class WindowHost : IDisposable
         {
             return;
         }
-        // A missing or broken icon leaves the system's default one: the game itself still runs. A FIFO or device
-        // reports no length and is never opened (reading a FIFO waits for a writer forever).
-        var image = File.Exists(path) && new FileInfo(path).Length > 0 ? RL.LoadImage(path) : default;
+        // A missing or broken icon leaves the system's default one: the game itself still runs. Read like every
+        // asset: a regular file in the asset folder only (a FIFO, a device or a link out of the folder is refused).
+        Image image;
+        try
+        {
+            var bytes = SafeFile.ReadAll(Path.GetDirectoryName(Path.GetFullPath(path))!, path, 16L << 20);
+            image = RL.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown ({e.Message.TrimEnd('.')}).");
+            return;
+        }
         if (image.Width == 0)
         {
             Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown.");
@@ -313,3 +477,10 @@ public sealed partial class WindowHost : IDisposable
         }
     }
 }
+
+/// <summary>
+/// One frame's time by part, in stopwatch ticks: the world's step (scripts, physics, animation), the 3D scene's CPU
+/// side, the canvas and overlays drawn on top, and ending the frame (the swap, the GL driver finishing its work and
+/// any frame-rate cap's wait).
+/// </summary>
+public readonly record struct FrameSplit(long Step, long Scene, long Canvas, long Swap);

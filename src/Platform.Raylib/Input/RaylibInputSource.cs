@@ -1,13 +1,16 @@
 using System.Numerics;
 using Phalanx.Platform.Input;
 using Raylib_cs;
+using Button = Phalanx.Platform.Input.GamepadButton;
+using PadButton = Raylib_cs.GamepadButton;
 using RL = Raylib_cs.Raylib;
 
 namespace Phalanx.Platform.Raylib.Input;
 
 /// <summary>
 /// Samples the window's mouse (left button = primary pointer; the first touch on touch screens, which raylib
-/// reports as the left button) and keyboard. Positions are flipped to the engine's lower-left origin.
+/// reports as the left button), keyboard and first gamepad. Positions and the stick's y are flipped to the engine's
+/// lower-left origin and +y up.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -24,14 +27,43 @@ public sealed class RaylibInputSource : IInputSource
         (Key.F1, KeyboardKey.F1), (Key.Tab, KeyboardKey.Tab), (Key.O, KeyboardKey.O),
     };
 
+    private static readonly (Button Button, PadButton Device)[] s_pad =
+    {
+        (Button.A, PadButton.RightFaceDown), (Button.B, PadButton.RightFaceRight), (Button.X, PadButton.RightFaceLeft),
+        (Button.Y, PadButton.RightFaceUp), (Button.Start, PadButton.MiddleRight), (Button.Back, PadButton.MiddleLeft),
+        (Button.DPadUp, PadButton.LeftFaceUp), (Button.DPadDown, PadButton.LeftFaceDown),
+        (Button.DPadLeft, PadButton.LeftFaceLeft), (Button.DPadRight, PadButton.LeftFaceRight),
+        (Button.LeftShoulder, PadButton.LeftTrigger1), (Button.RightShoulder, PadButton.RightTrigger1),
+    };
+
+    // Keys the window library queued as pressed since the last frame, released or not.
+    private readonly HashSet<int> _pressedThisFrame = new();
+
     public void Sample(World world, InputSample sample)
     {
-        sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        // A key pressed and released between two frames leaves no trace in the held state; the library's queue of
+        // presses still has it, so a quick tap is never lost.
+        _pressedThisFrame.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            _pressedThisFrame.Add(k);
+        }
+        if (RL.IsGamepadAvailable(0))
+        {
+            foreach (var (button, device) in s_pad)
+            {
+                sample.SetButton(button, RL.IsGamepadButtonDown(0, device) || RL.IsGamepadButtonPressed(0, device));
+            }
+            sample.LeftStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
+        // A press and release quicker than a frame (a short tap of a key or a button) still counts as held for the
+        // frame it came in, so its edges are never lost between two samples.
+        sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
         var height = RL.GetScreenHeight();
         sample.PointerPosition = new Vector2(RL.GetMouseX(), height - RL.GetMouseY());
         foreach (var (key, device) in s_map)
         {
-            sample.SetKey(key, RL.IsKeyDown(device));
+            sample.SetKey(key, RL.IsKeyDown(device) || RL.IsKeyPressed(device) || _pressedThisFrame.Contains((int)device));
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {

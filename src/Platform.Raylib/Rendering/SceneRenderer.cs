@@ -134,9 +134,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var t = r.Transform;
-            var scale = Vector3.Abs(t.LossyScale);
-            var position = t.Position;
+            r.Transform.GetWorld(out var model, out var lossy);
+            var scale = Vector3.Abs(lossy);
+            var position = model.Translation;
             var radius = Upload(mesh).Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             if (!_view.Sees(position, radius))
             {
@@ -169,7 +169,7 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
             var color = material?.color ?? PColor.White;
-            bucket.Add(t.LocalToWorldMatrix, color.ToVector4());
+            bucket.Add(model, color.ToVector4());
         }
 
         var light = registry.ActiveLights.Count > 0 ? registry.ActiveLights[0] : null;

@@ -92,10 +92,10 @@ public sealed partial class Animator
                 continue;
             }
             var states = layers[l].states;
-            SampleState(ref _layer, ls, states[ls.Current], ls.CurveBones[ls.Current], ls.CurTime);
+            SampleState(ref _layer, states[ls.Current], ls.CurveBones[ls.Current], ls.CurTime);
             if (ls.Next >= 0)
             {
-                SampleState(ref _sample, ls, states[ls.Next], ls.CurveBones[ls.Next], ls.NextTime);
+                SampleState(ref _sample, states[ls.Next], ls.CurveBones[ls.Next], ls.NextTime);
                 var w = Mathx.Clamp01(ls.Progress);
                 for (var i = 0; i < n; i++)
                 {
@@ -160,7 +160,7 @@ public sealed partial class Animator
     private static float ClipTime(AnimatorState state, AnimationClip clip, float normalizedTime) =>
         (state.loop ? normalizedTime - MathF.Floor(normalizedTime) : Mathx.Clamp01(normalizedTime)) * clip.Length;
 
-    private void SampleState(ref PoseBuffer into, in LayerState ls, AnimatorState state, int[] curveBones, float normalizedTime)
+    private void SampleState(ref PoseBuffer into, AnimatorState state, int[] curveBones, float normalizedTime)
     {
         var n = _bones.Length;
         Array.Copy(_default.Position, into.Position, n);

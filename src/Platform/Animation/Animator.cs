@@ -7,7 +7,7 @@ namespace Phalanx.Platform.Animation;
 /// cross-fades, state behaviours and clip events. Evaluated once a frame after the tweens and before LateUpdate,
 /// in scaled time.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
 {
     /// <summary>The graph played; set in the editor or replaced at run time through <see cref="RuntimeAnimatorController"/>.</summary>
     public AnimatorController? controller;
@@ -20,6 +20,9 @@ public sealed partial class Animator : Behaviour
 
     /// <summary>Whether the bones are posed while the animator is outside the main camera's view.</summary>
     public AnimatorCullingMode cullingMode = AnimatorCullingMode.CullUpdateTransforms;
+
+    /// <summary>Which clock advances it: screen controls that must move while the game is paused run on real time.</summary>
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
 
     /// <summary>Radius around the object's origin that holds the animated character, for the view test.</summary>
     public float cullingRadius = 2f;
@@ -268,6 +271,16 @@ public sealed partial class Animator : Behaviour
             ls.Entered = false;
         }
     }
+}
+
+/// <summary>The time an animator advances by.</summary>
+public enum AnimatorUpdateMode
+{
+    /// <summary>Scaled game time: stops with a time scale of 0 and while the game is paused.</summary>
+    Normal,
+
+    /// <summary>Real time, whatever the time scale or pause.</summary>
+    UnscaledTime,
 }
 
 /// <summary>What an animator does while its character is outside the main camera's view.</summary>

@@ -97,6 +97,7 @@ public sealed class AnimatorSystem : IFrameSystem
     public void Run(World world, FrameStage stage)
     {
         var dt = world.Clock.DeltaTime;
+        var realDt = world.Clock.UnscaledDeltaTime;
         _view.Update(world);
         // The count and the rows are read each time: an animator enabled during the pass (by a state behaviour or a
         // clip event) is evaluated in this pass, and adding it may have grown the rows.
@@ -110,7 +111,7 @@ public sealed class AnimatorSystem : IFrameSystem
             }
             try
             {
-                a.Evaluate(dt, this, !_view.Active || a.cullingMode == AnimatorCullingMode.AlwaysAnimate || _view.Sees(entries[i].Transform.Position, a.cullingRadius));
+                a.Evaluate(a.updateMode == AnimatorUpdateMode.UnscaledTime ? realDt : dt, this, !_view.Active || a.cullingMode == AnimatorCullingMode.AlwaysAnimate || _view.Sees(entries[i].Transform.Position, a.cullingRadius));
             }
             catch (Exception e) when (!world.ThrowOnCallbackException)
             {

@@ -36,7 +36,8 @@ public sealed class AssetFileAttribute : Attribute
 
 /// <summary>
 /// A string field naming a file the game writes in a folder of its choosing (the data folder): a bare file name,
-/// no folders, no '..', not absolute, so the name can't point the write anywhere else.
+/// no folders, no '..', not absolute, so the name can't point the write anywhere else, and none of the names the
+/// saved-data store owns (<see cref="Storage.KeyValueStore.OwnsName"/>), so it can't write into the save.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class BareFileNameAttribute : Attribute
@@ -98,6 +99,10 @@ internal static class FieldChecks
         if (field.IsDefined(typeof(BareFileNameAttribute)) && value is string name && !BareFileNameAttribute.IsBare(name))
         {
             return $"'{name}' is not a plain file name (no folders, '..' or absolute paths: the file stays in its folder)";
+        }
+        if (field.IsDefined(typeof(BareFileNameAttribute)) && value is string owned && Storage.KeyValueStore.OwnsName(owned))
+        {
+            return $"'{owned}' is a name the saved data owns (the save, its lock or its copies); give the file a name of its own";
         }
         return null;
     }

@@ -46,6 +46,12 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// Stops scaled time and fixed steps, like a time scale of 0, without touching <see cref="TimeScale"/>: a game's
+    /// pause over a slow motion resumes at the slow motion's scale. Real time and the frame callbacks go on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     /// <summary>Frames per second the windowed host aims at; -1 or 0 for as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = -1;
 }
@@ -102,4 +108,11 @@ public static class Time
     }
 
     public static bool InFixedStep => C.InFixedStep;
+
+    /// <summary>Whether the game is paused (see <see cref="Clock.Paused"/>).</summary>
+    public static bool Paused
+    {
+        get => C.Paused;
+        set => C.Paused = value;
+    }
 }

@@ -43,7 +43,7 @@ internal sealed class ExceptionLog
             key = OtherKinds;
             if (!_kinds.TryGetValue(key, out kind))
             {
-                kind = _kinds[key] = new Kind(frame);
+                _kinds[key] = new Kind(frame);
                 Log.Error($"More than {MaxKinds} kinds of exceptions; further kinds are only counted. {source}: {e.GetType().Name}: {e.Message}");
                 return;
             }

@@ -6,6 +6,12 @@ public enum FrameStage
     /// <summary>Start of the frame: devices are sampled.</summary>
     Input,
 
+    /// <summary>After sampling: the game's device rules (keys or a gamepad standing in for the pointer) apply.</summary>
+    InputRules,
+
+    /// <summary>After the device rules: the UI event system delivers the pointer to the screen controls.</summary>
+    UiEvents,
+
     /// <summary>Inside each fixed step, after every FixedUpdate: the physics step and its contact callbacks.</summary>
     Physics,
 

@@ -123,7 +123,7 @@ public sealed partial class Transform
         if (parent is not null)
         {
             parent._children.Add(this);
-            parent._childrenQuiet = false;
+            parent.Unquiet();
         }
         else
         {

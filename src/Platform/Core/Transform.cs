@@ -4,7 +4,8 @@ namespace Phalanx.Platform;
 
 /// <summary>
 /// Position, rotation and scale of a game object, relative to its parent. World values are cached and
-/// recomputed lazily; changing a transform marks its whole subtree stale.
+/// recomputed lazily: a read checks the cache against its own values and its parent's cache, so a change costs the same
+/// however large the subtree below it.
 /// </summary>
 public sealed partial class Transform : Component
 {
@@ -14,7 +15,16 @@ public sealed partial class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
 
-    private bool _dirty = true;
+    // World values are cached and checked on access rather than pushed down on change: a transform's cache is good
+    // while its own values are unchanged and its parent's cache is the one it was computed from. Moving a crowd's
+    // root then costs the same however many of the transforms below it were read since.
+    private bool _localChanged = true;
+
+    /// <summary>Bumped each time the cached world values are recomputed.</summary>
+    private int _worldVersion;
+
+    /// <summary>The parent's <see cref="_worldVersion"/> the cache was computed from.</summary>
+    private int _parentVersionSeen;
 
     /// <summary>
     /// Set whenever the world pose may have changed; only the physics layer clears it, so it can skip bodies whose
@@ -26,9 +36,9 @@ public sealed partial class Transform : Component
         set
         {
             _poseChanged = value;
-            if (!value && _parent is not null)
+            if (!value)
             {
-                _parent._childrenQuiet = false;
+                _parent?.Unquiet();
             }
         }
     }
@@ -36,9 +46,10 @@ public sealed partial class Transform : Component
     private bool _poseChanged = true;
 
     /// <summary>
-    /// Every child is already stale and flagged as changed, so marking this transform need not visit them: a crowd's
-    /// root moving each step then touches its units' roots, not every bone below them. Cleared when a child is
-    /// recomputed, loses its flag or is added.
+    /// Every transform below is already flagged as changed, so a change here need not visit them: a crowd's root
+    /// moving each step then touches its units' roots, not every bone below them. Once set, every transform below
+    /// has it set too; cleared up the chain when a transform below loses its flag or is added, so a transform whose
+    /// flag is clear has no quiet one above it.
     /// </summary>
     private bool _childrenQuiet;
 
@@ -47,7 +58,7 @@ public sealed partial class Transform : Component
     /// whose transforms moved instead of checking every body in every step.
     /// </summary>
     internal IPoseListener? PoseListener;
-    private bool _inverseDirty = true;
+    private int _inverseVersion = -1;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -145,10 +156,10 @@ public sealed partial class Transform : Component
         get
         {
             EnsureWorld();
-            if (_inverseDirty)
+            if (_inverseVersion != _worldVersion)
             {
                 Matrix4x4.Invert(_localToWorld, out _worldToLocal);
-                _inverseDirty = false;
+                _inverseVersion = _worldVersion;
             }
             return _worldToLocal;
         }
@@ -252,41 +263,73 @@ public sealed partial class Transform : Component
 
     public Vector3 InverseTransformVector(Vector3 worldVector) => Vector3.TransformNormal(worldVector, WorldToLocalMatrix);
 
+    /// <summary>
+    /// The world matrix and scale in one look: the cache is checked once, where reading them apart checks it per
+    /// value. For a renderer's walk over every part of a crowd.
+    /// </summary>
+    public void GetWorld(out Matrix4x4 localToWorld, out Vector3 lossyScale)
+    {
+        EnsureWorld();
+        localToWorld = _localToWorld;
+        lossyScale = _lossyScale;
+    }
+
     private void MarkDirty()
     {
-        // Before the early return: the physics layer clears the flag of a transform it wrote without reading it back,
-        // which leaves that transform stale but unflagged.
+        _localChanged = true;
+        NotePoseChanged();
+    }
+
+    /// <summary>Flags this transform and every one below it as changed, visiting only where a flag was cleared.</summary>
+    private void NotePoseChanged()
+    {
+        // The physics layer clears the flag of a transform it wrote without reading it back: checked on its own.
         if (!_poseChanged)
         {
             _poseChanged = true;
             PoseListener?.OnPoseChanged(this);
         }
-        if (_dirty)
-        {
-            return;
-        }
-        _dirty = true;
-        _inverseDirty = true;
         if (_childrenQuiet)
         {
             return;
         }
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirty();
+            _children[i].NotePoseChanged();
         }
         _childrenQuiet = true;
     }
 
+    /// <summary>Something below lost its flag or joined: this transform and those above must visit their children again.</summary>
+    private void Unquiet()
+    {
+        for (var t = this; t is not null && t._childrenQuiet; t = t._parent)
+        {
+            t._childrenQuiet = false;
+        }
+    }
+
     private void EnsureWorld()
     {
-        if (!_dirty)
+        var parent = _parent;
+        if (parent is null)
         {
-            return;
+            if (!_localChanged)
+            {
+                return;
+            }
+        }
+        else
+        {
+            parent.EnsureWorld();
+            if (!_localChanged && _parentVersionSeen == parent._worldVersion)
+            {
+                return;
+            }
         }
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
         local.Translation = _localPosition;
-        if (_parent is null)
+        if (parent is null)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;
@@ -294,16 +337,12 @@ public sealed partial class Transform : Component
         }
         else
         {
-            _parent.EnsureWorld();
-            _localToWorld = local * _parent._localToWorld;
-            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
+            _localToWorld = local * parent._localToWorld;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = parent._lossyScale * _localScale;
+            _parentVersionSeen = parent._worldVersion;
         }
-        _dirty = false;
-        _inverseDirty = true;
-        if (_parent is not null)
-        {
-            _parent._childrenQuiet = false;
-        }
+        _localChanged = false;
+        _worldVersion++;
     }
 }

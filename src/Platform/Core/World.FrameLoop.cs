@@ -18,11 +18,13 @@ public sealed partial class World
         clock.FrameCount++;
         clock.UnscaledDeltaTime = deltaTime;
         clock.UnscaledTime += deltaTime;
-        clock.DeltaTime = deltaTime * clock.TimeScale;
+        clock.DeltaTime = clock.Paused ? 0f : deltaTime * clock.TimeScale;
         clock.ScaledTime += clock.DeltaTime;
         (_startNow, _startQueue) = (_startQueue, _startNow);
 
         RunSystems(FrameStage.Input);
+        RunSystems(FrameStage.InputRules);
+        RunSystems(FrameStage.UiEvents);
         RunFixedSteps();
         RunStarts();
         RunList(_update, Behaviour.Callbacks.Update);

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Phalanx.Platform.Input;
 
 /// <summary>
-/// A device (or a script) that reports the raw state of the primary pointer and the keyboard once a frame.
+/// A device (or a script) that reports the raw state of the primary pointer, the keyboard and the first gamepad once
+/// a frame.
 /// Edges (went down, went up) are derived by <see cref="InputState"/> from two consecutive samples.
 /// </summary>
 public interface IInputSource
@@ -17,6 +18,7 @@ public sealed class InputSample
 {
     internal readonly bool[] KeysHeld = new bool[Enum.GetValues<Key>().Length];
     internal readonly List<char> TypedChars = new();
+    internal readonly bool[] ButtonsHeld = new bool[Enum.GetValues<GamepadButton>().Length];
 
     /// <summary>Whether the primary pointer (mouse button 0 or the first touch) is held.</summary>
     public bool PointerHeld { get; set; }
@@ -24,7 +26,14 @@ public sealed class InputSample
     /// <summary>The pointer position in pixels, origin at the lower left, y up.</summary>
     public Vector2 PointerPosition { get; set; }
 
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, +y up (pushed away from the player).</summary>
+    public Vector2 LeftStick { get; set; }
+
     public void SetKey(Key key, bool held) => KeysHeld[(int)key] = held;
+
+    public void SetButton(GamepadButton button, bool held) => ButtonsHeld[(int)button] = held;
+
+    public bool IsButtonHeld(GamepadButton button) => ButtonsHeld[(int)button];
 
     public bool IsKeyHeld(Key key) => KeysHeld[(int)key];
 
@@ -34,6 +43,8 @@ public sealed class InputSample
     internal void Clear()
     {
         Array.Clear(KeysHeld);
+        Array.Clear(ButtonsHeld);
+        LeftStick = Vector2.Zero;
         TypedChars.Clear();
     }
 }

@@ -42,4 +42,13 @@ public static class Input
     public static bool GetKey(Key key) => S?.GetKey(key) ?? false;
 
     public static bool GetKeyDown(Key key) => S?.GetKeyDown(key) ?? false;
+
+    /// <summary>Whether the first gamepad's button is held.</summary>
+    public static bool GetButton(GamepadButton button) => S?.GetButton(button) ?? false;
+
+    /// <summary>Whether the first gamepad's button went down this frame.</summary>
+    public static bool GetButtonDown(GamepadButton button) => S?.GetButtonDown(button) ?? false;
+
+    /// <summary>The first gamepad's left stick, each axis -1 to 1, +y up.</summary>
+    public static Vector2 LeftStick => S?.LeftStick ?? Vector2.Zero;
 }

@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Phalanx.Platform.Input;
 
 /// <summary>
-/// An input source driven by code: tests and the autoplay player press, move and release the primary pointer
-/// and hold keys; the state holds until changed, and <see cref="At"/> schedules changes for given frames.
+/// An input source driven by code: tests and the autoplay player press, move and release the primary pointer,
+/// hold keys and the buttons of a gamepad and push its left stick; the state holds until changed, and <see cref="At"/> schedules changes for given frames.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly bool[] _keys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _buttons = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly List<char> _typed = new();
     private readonly List<(long Frame, Action<ScriptedInputSource> Action)> _schedule = new();
 
@@ -48,6 +49,27 @@ public sealed class ScriptedInputSource : IInputSource
         return this;
     }
 
+    public ScriptedInputSource ButtonDown(GamepadButton button)
+    {
+        _buttons[(int)button] = true;
+        return this;
+    }
+
+    public ScriptedInputSource ButtonUp(GamepadButton button)
+    {
+        _buttons[(int)button] = false;
+        return this;
+    }
+
+    /// <summary>Holds the gamepad's left stick at (<paramref name="x"/>, <paramref name="y"/>), each -1 to 1, +y up.</summary>
+    public ScriptedInputSource Stick(float x, float y)
+    {
+        LeftStick = new Vector2(x, y);
+        return this;
+    }
+
+    public Vector2 LeftStick { get; private set; }
+
     /// <summary>Types characters that the next frame delivers as text input.</summary>
     public ScriptedInputSource Type(string text)
     {
@@ -78,6 +100,11 @@ public sealed class ScriptedInputSource : IInputSource
         {
             sample.KeysHeld[k] = _keys[k];
         }
+        for (var b = 0; b < _buttons.Length; b++)
+        {
+            sample.ButtonsHeld[b] = _buttons[b];
+        }
+        sample.LeftStick = LeftStick;
         sample.TypedChars.AddRange(_typed);
         _typed.Clear();
     }

@@ -182,7 +182,6 @@ public sealed class NavMeshAgent : Behaviour
             return;
         }
         var desired = Vector3.Zero;
-        var remaining = 0f;
         if (HasPath && !_isStopped && !_arrived)
         {
             var corners = _path.Corners;
@@ -190,7 +189,7 @@ public sealed class NavMeshAgent : Behaviour
             {
                 _corner++;
             }
-            remaining = RemainingDistance;
+            var remaining = RemainingDistance;
             if (remaining <= stoppingDistance || remaining <= 1e-3f || (remaining <= stoppingDistance + radius && Separation != Vector3.Zero))
             {
                 // Arrived (or as close as a neighbour standing there allows): from now on only pushes from other

@@ -78,7 +78,7 @@ public sealed partial class NavMeshData
         var found = false;
         while (heapCount > 0)
         {
-            var (f, node) = Pop(ref heapCount);
+            var (_, node) = Pop(ref heapCount);
             if (_closedStamp[node] == stamp)
             {
                 continue;
@@ -235,7 +235,7 @@ public sealed partial class NavMeshData
         var apex = start;
         var left = start;
         var right = start;
-        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        int apexIndex, leftIndex = 0, rightIndex = 0;
         for (var i = 0; i < portals; i++)
         {
             var l = _left[i];

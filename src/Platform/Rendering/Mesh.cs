@@ -23,8 +23,9 @@ public enum PrimitiveMesh
 /// </summary>
 public sealed class Mesh : Asset
 {
-    private static readonly Dictionary<PrimitiveMesh, Mesh> s_primitives = [];
-    private static readonly Dictionary<PrimitiveMesh, Mesh> s_lowDetail = [];
+    // Indexed by the primitive; filled once under the lock, read without it (a renderer looks one up per part).
+    private static readonly Mesh?[] s_primitives = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    private static readonly Mesh?[] s_lowDetail = new Mesh?[Enum.GetValues<PrimitiveMesh>().Length];
 
     /// <summary>The primitive this asset stands for (None for a mesh built in code).</summary>
     public PrimitiveMesh primitive;
@@ -87,20 +88,8 @@ public sealed class Mesh : Asset
     /// The shared mesh of a primitive: built once per process and read-only from then on, so every world (and a
     /// renderer that outlives one) draws the same unchanging geometry.
     /// </summary>
-    public static Mesh Get(PrimitiveMesh kind)
-    {
-        lock (s_primitives)
-        {
-            if (!s_primitives.TryGetValue(kind, out var mesh))
-            {
-                mesh = new Mesh { primitive = kind, Name = kind.ToString() };
-                MeshBuilder.Build(kind, mesh);
-                mesh.IsReadOnly = true;
-                s_primitives[kind] = mesh;
-            }
-            return mesh;
-        }
-    }
+    public static Mesh Get(PrimitiveMesh kind) =>
+        ((uint)kind < (uint)s_primitives.Length ? Volatile.Read(ref s_primitives[(int)kind]) : null) ?? Shared(s_primitives, kind, lowDetail: false);
 
     /// <summary>
     /// The shared low-detail mesh of a primitive (fewer triangles, same shape and size), read-only like
@@ -112,15 +101,30 @@ public sealed class Mesh : Asset
         {
             return Get(kind);
         }
-        lock (s_lowDetail)
+        return ((uint)kind < (uint)s_lowDetail.Length ? Volatile.Read(ref s_lowDetail[(int)kind]) : null) ?? Shared(s_lowDetail, kind, lowDetail: true);
+    }
+
+    private static Mesh Shared(Mesh?[] table, PrimitiveMesh kind, bool lowDetail)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)kind, (uint)table.Length, nameof(kind));
+        lock (table)
         {
-            if (!s_lowDetail.TryGetValue(kind, out var mesh))
+            if (table[(int)kind] is { } made)
             {
-                mesh = new Mesh { primitive = kind, Name = kind + " (low detail)" };
-                MeshBuilder.BuildLowDetail(kind, mesh);
-                mesh.IsReadOnly = true;
-                s_lowDetail[kind] = mesh;
+                return made;
             }
+            var mesh = new Mesh { primitive = kind, Name = lowDetail ? kind + " (low detail)" : kind.ToString() };
+            if (lowDetail)
+            {
+                MeshBuilder.BuildLowDetail(kind, mesh);
+            }
+            else
+            {
+                MeshBuilder.Build(kind, mesh);
+            }
+            mesh.IsReadOnly = true;
+            // Published only once built and read-only: a reader without the lock sees it whole or not at all.
+            Volatile.Write(ref table[(int)kind], mesh);
             return mesh;
         }
     }

@@ -8,7 +8,8 @@ namespace Phalanx.Platform.UI;
 /// the nearest handler on it or its ancestors receives the event. The primary pointer behaves like a touch:
 /// down goes to the element under the press; while held, leaving it sends exit; the release sends up to the
 /// pressed element, click if the release is over the same element, then exit. The raw pointer is never consumed.
-/// Runs inside input sampling (<see cref="InputState"/>), so Update already sees the UI's reactions.
+/// Runs as its own stage of the frame (<see cref="FrameStage.UiEvents"/>), after input sampling and the game's device
+/// rules, so Update already sees the UI's reactions.
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
@@ -21,12 +22,24 @@ public sealed class EventSystem : IFrameSystem
     internal static EventSystem Create(World world)
     {
         var system = new EventSystem();
+        world.AddSystem(system, FrameStage.UiEvents);
         // After LateUpdate the canvases are fitted and laid out again, so drawing and queries see this frame's changes.
         world.AddSystem(system, FrameStage.Render);
         return system;
     }
 
-    public void Run(World world, FrameStage stage) => RefreshCanvases();
+    public void Run(World world, FrameStage stage)
+    {
+        if (stage == FrameStage.UiEvents)
+        {
+            if (world.GetService<InputState>() is { } input)
+            {
+                Process(world, input);
+            }
+            return;
+        }
+        RefreshCanvases();
+    }
 
     /// <summary>The active canvases, lowest sorting order first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;

@@ -44,11 +44,27 @@ public sealed class DamagedAssetTests
         ["maxColumns 1"] = (g => g.Edit(Player, p => GameFolder.Component(p, "UnitsTransformation")["maxColumns"] = 1), [Player, "maxColumns", "sound range 2 to 64"]),
         ["spawnCount 1e9"] = (g => g.Edit(Player, p => GameFolder.Component(p, "PlayerUnitsController")["spawnCount"] = 1_000_000_000), [Player, "spawnCount", "sound range 1 to 500"]),
         ["enemy count negative"] = (g => g.Edit(Level, l => GameFolder.Component(l, "LevelInfo")["enemiesCount"] = -3), [Level, "enemiesCount", "sound range 0 to 1000"]),
+        ["animation event reaching the animator's own dispatch"] = (g => g.Edit("animations/unit_run.asset.json", c => c["events"] = JsonNode.Parse("[{\"time\": 0.1, \"functionName\": \"Dispatch\"}]")),
+            [Unit, "animation event 'Dispatch' at 0.1 s of animations/unit_run.asset.json", "'Dispatch' is a non-public method of Animator"]),
+        ["animation event calling a method that returns a value"] = (g => g.Edit("animations/unit_run.asset.json", c => c["events"] = JsonNode.Parse("[{\"time\": 0.1, \"functionName\": \"ToString\"}]")),
+            [Unit, "animation event 'ToString'", "a method returning String"]),
+        ["analytics file is the save"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "prefs.json"), [Scene, "fileName", "'prefs.json' is a name the saved data owns"]),
+        ["analytics file is the save's lock"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "Session.Lock"), [Scene, "fileName", "a name the saved data owns"]),
         ["analytics file outside the data folder"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "../outside.log"), [Scene, "fileName", "not a plain file name"]),
         ["sprite file outside the asset folder"] = (g =>
         {
             File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Sprite\", \"file\": \"../../outside.png\"}");
         }, ["settings/outside.asset.json", "file", "leaves the asset folder"]),
+        ["sprite file a FIFO"] = (g =>
+        {
+            Fifo(g.PathOf("settings/pipe.png"));
+            File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Sprite\", \"file\": \"settings/pipe.png\"}");
+        }, ["settings/outside.asset.json", "file", "'settings/pipe.png'", "a FIFO, not a regular file"]),
+        ["font file a link to /dev/zero"] = (g =>
+        {
+            File.CreateSymbolicLink(g.PathOf("settings/zero.ttf"), "/dev/zero");
+            File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Font\", \"file\": \"settings/zero.ttf\"}");
+        }, ["settings/outside.asset.json", "file", "leaves the asset folder through a link"]),
         ["font file given as an absolute path"] = (g =>
         {
             File.WriteAllText(g.PathOf("settings/outside.asset.json"), "{\"type\": \"Font\", \"file\": \"/usr/share/fonts/x.ttf\"}");

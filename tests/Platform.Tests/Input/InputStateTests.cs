@@ -52,31 +52,60 @@ public sealed class InputStateTests
         Assert.False(Phalanx.Platform.Input.Input.GetKey(Key.Space));
     }
 
-    [Theory]
-    [InlineData(Key.Up, 0f, 1f)]
-    [InlineData(Key.W, 0f, 1f)]
-    [InlineData(Key.Down, 0f, -1f)]
-    [InlineData(Key.S, 0f, -1f)]
-    [InlineData(Key.Right, 1f, 0f)]
-    [InlineData(Key.D, 1f, 0f)]
-    [InlineData(Key.Left, -1f, 0f)]
-    [InlineData(Key.A, -1f, 0f)]
-    public void Holding_an_arrow_key_drags_a_virtual_pointer_from_the_centre(Key key, float dx, float dy)
+    [Fact]
+    public void A_driven_pointer_takes_the_frame_and_its_edges_follow_the_pointer_of_the_frame_before()
     {
         var (host, source) = Make();
         using var _ = host;
-        source.KeyDown(key);
+        var input = host.World.GetService<InputState>()!;
+        var drive = new Driver(input);
+        host.World.AddSystem(drive, FrameStage.InputRules);
+        var seen = new List<string>();
+        // Driven down for two frames, then the device takes over while held: no new press edge.
+        drive.Held = true;
         host.Step();
-        Assert.Equal("DH-", Edges());
-        Assert.Equal(new Vector2(540, 960), Phalanx.Platform.Input.Input.PointerPosition);
-        host.Step(3);
-        // 0.5 screen heights a second for 0.3 s: 288 pixels, on either axis.
-        var moved = new Vector2(540 + dx * 288f, 960 + dy * 288f);
-        Assert.True(Vector2.Distance(moved, Phalanx.Platform.Input.Input.PointerPosition) < 0.01f, $"{Phalanx.Platform.Input.Input.PointerPosition}");
-        source.KeyUp(key);
+        seen.Add(Edges());
         host.Step();
-        Assert.Equal("--U", Edges());
-        Assert.True(Vector2.Distance(moved, Phalanx.Platform.Input.Input.PointerPosition) < 0.01f);
+        seen.Add(Edges());
+        drive.Active = false;
+        source.Press(5, 5);
+        host.Step();
+        seen.Add(Edges());
+        Assert.False(input.IsDrivenPointer);
+        source.Release();
+        host.Step();
+        seen.Add(Edges());
+        Assert.Equal(new[] { "DH-", "-H-", "-H-", "--U" }, seen);
+    }
+
+    private sealed class Driver(InputState input) : IFrameSystem
+    {
+        public bool Active = true;
+        public bool Held;
+
+        public void Run(World world, FrameStage stage)
+        {
+            if (Active)
+            {
+                input.DrivePointer(Held, new Vector2(1, 2));
+            }
+        }
+    }
+
+    [Fact]
+    public void Gamepad_buttons_report_went_down_once_and_the_stick_as_it_is()
+    {
+        var (host, source) = Make();
+        using var _ = host;
+        source.ButtonDown(GamepadButton.Start).Stick(0.5f, -1f);
+        host.Step();
+        Assert.True(Phalanx.Platform.Input.Input.GetButtonDown(GamepadButton.Start) && Phalanx.Platform.Input.Input.GetButton(GamepadButton.Start));
+        Assert.Equal(new Vector2(0.5f, -1f), Phalanx.Platform.Input.Input.LeftStick);
+        host.Step();
+        Assert.False(Phalanx.Platform.Input.Input.GetButtonDown(GamepadButton.Start));
+        source.ButtonUp(GamepadButton.Start);
+        host.Step();
+        Assert.False(Phalanx.Platform.Input.Input.GetButton(GamepadButton.Start));
     }
 
     [Fact]

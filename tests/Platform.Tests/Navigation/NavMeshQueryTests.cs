@@ -18,7 +18,7 @@ public sealed class NavMeshQueryTests
         Block(0f, wallZ, 2f, wallLength);
         var path = new NavMeshPath();
 
-        Assert.True(NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), NavMesh.AllAreas, path));
+        Assert.True(NavMesh.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), path));
 
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         var corners = path.Corners;
@@ -43,7 +43,7 @@ public sealed class NavMeshQueryTests
         Floor(0f, 0f, 20f, 20f);
         var path = new NavMeshPath();
 
-        Assert.True(NavMesh.CalculatePath(new Vector3(-8f, 0f, -7f), new Vector3(8f, 0f, 6f), NavMesh.AllAreas, path));
+        Assert.True(NavMesh.CalculatePath(new Vector3(-8f, 0f, -7f), new Vector3(8f, 0f, 6f), path));
 
         Assert.True(path.CornerCount == 2, string.Join(" ", path.Corners.ToArray()));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
@@ -61,7 +61,7 @@ public sealed class NavMeshQueryTests
         Floor(20f, 0f, 4f, 4f);
         var path = new NavMeshPath();
 
-        Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(goalX, 0f, goalZ), NavMesh.AllAreas, path));
+        Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(goalX, 0f, goalZ), path));
 
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
         var end = path.Corners[^1];
@@ -76,7 +76,7 @@ public sealed class NavMeshQueryTests
         Floor(0f, 0f, 10f, 10f);
         var path = new NavMeshPath();
 
-        Assert.False(NavMesh.CalculatePath(new Vector3(40f, 0f, 0f), Vector3.Zero, NavMesh.AllAreas, path));
+        Assert.False(NavMesh.CalculatePath(new Vector3(40f, 0f, 0f), Vector3.Zero, path));
 
         Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
         Assert.Equal(0, path.CornerCount);
@@ -94,7 +94,7 @@ public sealed class NavMeshQueryTests
         using var host = NewHost();
         Floor(0f, 0f, 10f, 10f);
 
-        var ok = NavMesh.SamplePosition(new Vector3(x, y, z), out var hit, maxDistance, NavMesh.AllAreas);
+        var ok = NavMesh.SamplePosition(new Vector3(x, y, z), out var hit, maxDistance);
 
         Assert.Equal(found, ok);
         Assert.Equal(found, hit.hit);
@@ -117,7 +117,7 @@ public sealed class NavMeshQueryTests
         Floor(5f, 0f, 10f, 10f, top: rise);
         var path = new NavMeshPath();
 
-        NavMesh.CalculatePath(new Vector3(-6f, 0f, 0f), new Vector3(6f, rise, 0f), NavMesh.AllAreas, path);
+        NavMesh.CalculatePath(new Vector3(-6f, 0f, 0f), new Vector3(6f, rise, 0f), path);
 
         Assert.Equal(expected, path.Status);
         if (expected == NavMeshPathStatus.PathComplete)
@@ -140,13 +140,13 @@ public sealed class NavMeshQueryTests
         // A deck 3 m up over the middle (above the agent's 2 m height: the ground under it stays walkable).
         Floor(0f, 0f, 6f, 6f, top: 3f, thickness: 0.2f);
 
-        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 3.2f, 0f), out var upper, 0.5f, NavMesh.AllAreas));
-        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0.2f, 0f), out var lower, 0.5f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 3.2f, 0f), out var upper, 0.5f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 0.2f, 0f), out var lower, 0.5f));
 
         Assert.Equal(3f, upper.position.Y, 0.001f);
         Assert.Equal(0f, lower.position.Y, 0.001f);
         var path = new NavMeshPath();
-        NavMesh.CalculatePath(new Vector3(-8f, 0f, 0f), new Vector3(0f, 3f, 0f), NavMesh.AllAreas, path);
+        NavMesh.CalculatePath(new Vector3(-8f, 0f, 0f), new Vector3(0f, 3f, 0f), path);
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
     }
 
@@ -158,8 +158,8 @@ public sealed class NavMeshQueryTests
         // 1.5 m up: too low to walk under, too high to step onto.
         Floor(0f, 0f, 6f, 6f, top: 1.5f, thickness: 0.2f);
 
-        Assert.False(NavMesh.SamplePosition(new Vector3(0f, 0f, 0f), out _, 1f, NavMesh.AllAreas));
-        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 1.5f, 0f), out var deck, 0.1f, NavMesh.AllAreas));
+        Assert.False(NavMesh.SamplePosition(new Vector3(0f, 0f, 0f), out _, 1f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, 1.5f, 0f), out var deck, 0.1f));
         Assert.Equal(1.5f, deck.position.Y, 0.001f);
     }
 }

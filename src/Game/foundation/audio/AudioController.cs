@@ -25,7 +25,17 @@ public sealed class AudioController : Behaviour, IInitializable
     private readonly string _musicGroup = AudioMixer.MusicVolume;
     private readonly string _soundGroup = AudioMixer.SoundVolume;
 
-    public Info info { get; private set; } = new(true, true, true);
+    private Info? _info;
+
+    /// <summary>
+    /// The switches, read from the saved data at the first look: a switch shown before the controller is initialised
+    /// (the menu's toggles are enabled while the scene is built) already shows the saved state.
+    /// </summary>
+    public Info info
+    {
+        get => _info ??= ReadInfo();
+        private set => _info = value;
+    }
 
     public Settings CurrentSettings => _settings;
 
@@ -40,14 +50,15 @@ public sealed class AudioController : Behaviour, IInitializable
             AudioSystem.Get(world).Mixer = mixer;
         }
         Load();
+        Phalanx.Game.Shell.PlayerSettings.Of(GameObject.World ?? World.Current).Changed += ApplyVolumes;
         _lastTapticTime = Time.ScaledTime;
     }
 
     private void Load()
     {
-        info = ReadInfo();
-        UpdateSound(info.SoundOn);
-        UpdateMusic(info.MusicOn);
+        var saved = info;
+        UpdateSound(saved.SoundOn);
+        UpdateMusic(saved.MusicOn);
     }
 
     /// <summary>
@@ -71,15 +82,24 @@ public sealed class AudioController : Behaviour, IInitializable
     public void UpdateSound(bool isOn)
     {
         info.SoundOn = isOn;
-        Mixer()?.SetFloat(_soundGroup, isOn ? 0f : AudioMixer.SilenceDecibels);
+        ApplyVolumes();
         DataSaver.Save(info);
     }
 
     public void UpdateMusic(bool isOn)
     {
         info.MusicOn = isOn;
-        Mixer()?.SetFloat(_musicGroup, isOn ? 0f : AudioMixer.SilenceDecibels);
+        ApplyVolumes();
         DataSaver.Save(info);
+    }
+
+    /// <summary>The mixer at the settings' volumes, each channel silent while its switch is off.</summary>
+    public void ApplyVolumes()
+    {
+        var settings = Phalanx.Game.Shell.PlayerSettings.Of(GameObject?.World ?? World.Current);
+        var mixer = Mixer();
+        mixer?.SetFloat(_soundGroup, info.SoundOn ? AudioMixer.GainToDecibels(settings.EffectsVolume) : AudioMixer.SilenceDecibels);
+        mixer?.SetFloat(_musicGroup, info.MusicOn ? AudioMixer.GainToDecibels(settings.MusicVolume) : AudioMixer.SilenceDecibels);
     }
 
     public void UpdateTaptic(bool isOn)

@@ -26,6 +26,9 @@ public sealed class AudioToggle : Behaviour
 
     protected override void OnEnable() => Refresh();
 
+    // The controller may have been set up after this switch was enabled, or changed by the settings panel since.
+    protected override void Start() => Refresh();
+
     public void Toggle()
     {
         if (_audio is null)
@@ -46,7 +49,7 @@ public sealed class AudioToggle : Behaviour
 
     public bool IsOn => _audio is not null && (kind == Kind.Sound ? _audio.info.SoundOn : _audio.info.MusicOn);
 
-    private void Refresh()
+    public void Refresh()
     {
         var on = _audio is null || IsOn;
         if (label is not null)

@@ -1,5 +1,6 @@
 using Controllers;
 using Phalanx.Platform;
+using _3_Scripts.Gameplay;
 using Phalanx.Platform.Assets;
 
 namespace _3_Scripts.Gameplay.Units.Controllers;
@@ -11,6 +12,12 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
     [ValueRange(1, 500)]
     public int spawnCount = 5;
 
+    /// <summary>The most units the crowd holds: the size the engine is measured for. Gates and neutral units add no more.</summary>
+    [ValueRange(1, 1000)]
+    public int maxUnits = 1000;
+
+    private readonly List<(float z, int kind, int value)> _ahead = new();
+
     private readonly Action<InputResult> _dragHandler;
 
     public PlayerUnitsController() => _dragHandler = DragHandler;
@@ -21,29 +28,73 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
             ? FormattableString.Invariant($"the player's crowd runs forward: its UnitsMove speed {move.Speed:G} must be above 0")
             : null;
 
-    /// <summary>Every neutral unit of the level ahead brings <see cref="spawnCount"/> more.</summary>
+    public override int MaxUnits => maxUnits;
+
+    /// <summary>
+    /// The most the crowd can gain in the level ahead, by the track's own arithmetic in running order: every neutral
+    /// unit brings <see cref="spawnCount"/>, a gate that adds or multiplies does so for the whole crowd, and nothing
+    /// is lost; never past <see cref="maxUnits"/>. Every gate gets room for the crowd it may count.
+    /// </summary>
     protected override int UnitsToCome()
     {
-        var picks = 0;
-        foreach (var pick in GameObject.World!.FindObjectsOfType<PickUnit>())
+        _ahead.Clear();
+        var world = GameObject.World!;
+        foreach (var pick in world.FindObjectsOfType<PickUnit>())
         {
-            picks += pick.IsPicked ? 0 : 1;
+            if (!pick.IsPicked)
+            {
+                _ahead.Add((pick.Transform.Position.Z, -1, spawnCount));
+            }
         }
-        return picks * spawnCount;
+        foreach (var gate in world.FindObjectsOfType<CountGate>())
+        {
+            if (!gate.Done)
+            {
+                _ahead.Add((gate.Transform.Position.Z, (int)gate.operation, gate.value));
+            }
+        }
+        _ahead.Sort(AlongTrack.Instance);
+        var count = Count;
+        for (var i = 0; i < _ahead.Count; i++)
+        {
+            var (_, kind, value) = _ahead[i];
+            count = kind switch
+            {
+                -1 or (int)GateOperation.Add => count + value,
+                (int)GateOperation.Multiply => count * value,
+                _ => count,
+            };
+            count = Math.Min(count, maxUnits);
+        }
+        foreach (var gate in world.FindObjectsOfType<CountGate>())
+        {
+            gate.Reserve(count);
+        }
+        return Math.Max(0, count - Count);
+    }
+
+    private sealed class AlongTrack : IComparer<(float z, int kind, int value)>
+    {
+        public static readonly AlongTrack Instance = new();
+
+        public int Compare((float z, int kind, int value) a, (float z, int kind, int value) b) => a.z.CompareTo(b.z);
     }
 
     public void ActivateControls() => InputHandler.OnDrag += _dragHandler;
 
     public void DeactivateControls() => InputHandler.OnDrag -= _dragHandler;
 
-    public void TransformToFight() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
+    public void TransformToFight() => TransformToFight(FormationLayout.FightQueueColumns);
+
+    /// <summary>Lines up in a fight queue of <paramref name="columns"/> (the enemy's, so the pairs stand face to face).</summary>
+    public void TransformToFight(int columns) => _transformation.TransformToQueue(units, columns, FormationLayout.FightQueueDirection);
 
     /// <summary>Makes <see cref="spawnCount"/> units; returns none.</summary>
     public override global::Gameplay.Units.UnitController? Spawn()
     {
-        for (var i = 0; i < spawnCount; i++)
+        for (var i = 0; i < spawnCount && Count < maxUnits; i++)
         {
-            base.Spawn();
+            SpawnOne();
         }
         return null;
     }

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
+using Phalanx.Platform.Physics;
+using _3_Scripts.Utilities;
 using Unit = global::Gameplay.Units.UnitController;
 
 namespace _3_Scripts.Gameplay.Units;
@@ -30,9 +32,18 @@ public abstract class UnitsController : Behaviour
     private UnitsSpawner _spawner = null!;
     private UnitsMove _move = null!;
     private readonly List<Unit> _deadUnits = new();
+    private bool _reformPending;
     private readonly HashSet<Unit> _distinct = new();
     private readonly Action<Unit> _removeUnit;
     private readonly Stack<KickRoutine> _kicks = new(PreparedKicks);
+    // Where the obstacle volumes that killed units of this crowd end along z; NaN when no re-forming waits.
+    private float _killedUpToZ = float.NaN;
+
+    /// <summary>
+    /// Metres the wall's rearmost unit must be past the far end of a volume that killed units before the wall
+    /// closes up: a unit's capsule radius and a little more, so no unit comes down into the volume.
+    /// </summary>
+    public const float ClearOfKillVolume = 0.6f;
 
     protected UnitsController() => _removeUnit = RemoveUnit;
 
@@ -44,6 +55,12 @@ public abstract class UnitsController : Behaviour
 
     /// <summary>Raised when the crowd's own contacts kill one of its units (obstacles), before it falls.</summary>
     public event Action<Unit>? Killed;
+
+    /// <summary>Raised when the crowd has left a count gate and the gate's new units have joined it.</summary>
+    public event Action<CountGate>? GateLeft;
+
+    /// <summary>The most units the crowd may hold; spawns beyond it are dropped.</summary>
+    public virtual int MaxUnits => int.MaxValue;
 
     /// <summary>The obstacle whose zone the crowd is passing, or null.</summary>
     public Obstacle? Obstacle { get; private set; }
@@ -96,6 +113,10 @@ public abstract class UnitsController : Behaviour
             units[i].HoldPlace();
             units[i].ResetChild();
         }
+        if (!float.IsNaN(_killedUpToZ))
+        {
+            CloseUpPastKillVolume();
+        }
     }
 
     protected override void OnDisable()
@@ -122,6 +143,17 @@ public abstract class UnitsController : Behaviour
         unit.Die(deadContainer);
     }
 
+    /// <summary>
+    /// Kills a unit that touched an obstacle's killing part: once the crowd has left that part's volume, the wall
+    /// closes up, so the units that stood on the dead ones come down to the ground instead of running on in the air.
+    /// </summary>
+    public void KillAtObstacle(Unit unit, Collider killer)
+    {
+        ColliderBounds.Of(killer, out _, out var max);
+        _killedUpToZ = float.IsNaN(_killedUpToZ) ? max.Z : MathF.Max(_killedUpToZ, max.Z);
+        Kill(unit);
+    }
+
     public void EnterObstacle(Obstacle obstacle) => Obstacle = obstacle;
 
     public void ExitObstacle()
@@ -143,7 +175,39 @@ public abstract class UnitsController : Behaviour
     }
 
     /// <summary>Makes one unit at the end of the list; the caller re-forms the crowd.</summary>
-    public virtual Unit? Spawn()
+    public virtual Unit? Spawn() => SpawnOne();
+
+    /// <summary>
+    /// The crowd has left <paramref name="gate"/>: up to <paramref name="count"/> new units (as many as the cap leaves
+    /// room for) join the end of the crowd, and the wall re-forms once at the end of the frame, however many gates
+    /// the crowd left in it. Returns the units added.
+    /// </summary>
+    internal int JoinFromGate(CountGate gate, int count)
+    {
+        var added = Math.Max(0, Math.Min(count, MaxUnits - units.Count));
+        for (var i = 0; i < added; i++)
+        {
+            SpawnOne();
+        }
+        _reformPending = true;
+        gate.Added = added;
+        GateLeft?.Invoke(gate);
+        return added;
+    }
+
+    /// <summary>Re-forms the wall once a frame after gates asked for it.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_reformPending)
+        {
+            return;
+        }
+        _reformPending = false;
+        _transformation.Transform(units);
+        UpdateAnimations();
+    }
+
+    protected Unit SpawnOne()
     {
         var unit = _spawner.Spawn();
         units.Add(unit);
@@ -217,6 +281,8 @@ public abstract class UnitsController : Behaviour
         _move.Deactivate();
         ResetUnits();
         Obstacle = null;
+        _killedUpToZ = float.NaN;
+        _reformPending = false;
         _transform.Position = Vector3.Zero;
         _transformation.Reset();
         _transformation.Transform(units);
@@ -269,6 +335,26 @@ public abstract class UnitsController : Behaviour
         }
         _deadUnits.Clear();
         _distinct.Clear();
+    }
+
+    private void CloseUpPastKillVolume()
+    {
+        var rear = float.PositiveInfinity;
+        for (var i = 0; i < units.Count; i++)
+        {
+            rear = MathF.Min(rear, units[i].CachedTransform.Position.Z);
+        }
+        if (units.Count > 0 && rear - ClearOfKillVolume <= _killedUpToZ)
+        {
+            return;
+        }
+        _killedUpToZ = float.NaN;
+        // Inside a zone the shape is locked; leaving the zone re-forms the wall.
+        if (!Obstacle.IsAlive())
+        {
+            _transformation.Transform(units);
+            UpdateAnimations();
+        }
     }
 
     /// <summary>Ground units run; units carried in upper rows stand idle.</summary>

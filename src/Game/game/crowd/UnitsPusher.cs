@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Others;
 using Phalanx.Platform;
@@ -30,6 +31,7 @@ public sealed class UnitsPusher : Behaviour
     }
 
     /// <summary>Shows the hit effect at the thrown unit's ground position, 0.9 up.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "the kick exchange hands both units; the effect shows at the thrown one")]
     public void ShowEffect(Unit player, Unit enemy)
     {
         if (pushEffect is null)

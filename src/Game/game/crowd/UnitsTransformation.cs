@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Controllers;
 using Others;
@@ -84,6 +85,7 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
     }
 
     /// <summary>The drag step without the queue test; the obstacle is not read.</summary>
+    [SuppressMessage("Style", "IDE0060", Justification = "signature fixed by the design")]
     public void TryTransform(List<Unit> units, Obstacle? obstacle, InputResult inputResult) => TryStep(units, inputResult);
 
     /// <summary>Re-places the wall unless the crowd stands in the queue.</summary>
@@ -105,6 +107,7 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
         PlaceQueue(units, columns, direction);
     }
 
+    [SuppressMessage("Style", "IDE0060", Justification = "signature fixed by the design")]
     public void StartTransform(InputResult inputResult)
     {
     }
@@ -122,7 +125,7 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
         {
             return false;
         }
-        if (TryConstraintColumns(units))
+        if (TryConstraintColumns())
         {
             return false;
         }
@@ -143,7 +146,7 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
         return true;
     }
 
-    private bool TryConstraintColumns(List<Unit> units)
+    private bool TryConstraintColumns()
     {
         if (ColumnsCount > _colsBounds.max)
         {

@@ -13,7 +13,6 @@ public sealed class EnemiesController : Behaviour
 {
     private Transform _transform = null!;
     private UnitsMove _move = null!;
-    private UnitsPusher? _pusher;
     private UnitsTransformation _transformation = null!;
     private Unit[] _units = [];
 
@@ -28,7 +27,6 @@ public sealed class EnemiesController : Behaviour
         _transform = Transform;
         _units = GetComponentsInChildren<Unit>();
         _transformation = GetComponent<UnitsTransformation>() ?? throw new InvalidOperationException($"'{Name}' needs a UnitsTransformation.");
-        _pusher = GetComponent<UnitsPusher>();
         _move = GetComponent<UnitsMove>() ?? throw new InvalidOperationException($"'{Name}' needs a UnitsMove.");
     }
 

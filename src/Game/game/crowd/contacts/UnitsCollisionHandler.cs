@@ -24,6 +24,7 @@ public sealed class UnitsCollisionHandler
         _triggerHandlers = new AUnitTriggerHandler[]
         {
             new PickUnitTriggerHandler(controller),
+            new CountGateTriggerHandler(controller),
             new ObstacleTriggerHandler(controller),
             new EnemyTriggerHandler(controller),
         };

@@ -1,6 +1,7 @@
 using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
+using Ui.Panels;
 
 namespace States;
 
@@ -9,6 +10,8 @@ public sealed class FightState : AState
 {
     [Inject] private FightController _fightController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
+    [Inject] private GamePanel _gamePanel = null!;
+    [Inject] private RunTally _tally = null!;
 
     // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
     private Action? _onWin;
@@ -27,7 +30,9 @@ public sealed class FightState : AState
     {
         _winLoseChecker.Won += _onWin;
         _winLoseChecker.Lost += _onLose;
+        _tally.BeginFight();
         _fightController.Activate();
+        _gamePanel.BeginFight();
     }
 
     public override void Exit(AState to)

@@ -2,6 +2,7 @@ using Gameplay;
 using Level;
 using Phalanx.Platform.Injection;
 using Services.Analytics;
+using Ui.Panels;
 
 namespace States;
 
@@ -11,6 +12,8 @@ public sealed class GameState : AState
     [Inject] private LevelsManager _levelsManager = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
+    [Inject] private GamePanel _gamePanel = null!;
+    [Inject] private RunTally _tally = null!;
 
     // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
     private Action? _onFight;
@@ -30,7 +33,9 @@ public sealed class GameState : AState
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Started, _levelsManager.Level);
         _winLoseChecker.Won += _onFight;
         _winLoseChecker.Lost += _onLose;
+        _tally.BeginRun();
         _gameplayController.Activate();
+        _gamePanel.BeginRun();
     }
 
     public override void Exit(AState to)

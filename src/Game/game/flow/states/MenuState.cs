@@ -12,6 +12,7 @@ public sealed class MenuState : AState
 {
     [Inject] private LevelsLoader _levelsLoader = null!;
     [Inject] private MenuPanel _menuPanel = null!;
+    [Inject] private GamePanel _gamePanel = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
 
@@ -27,6 +28,8 @@ public sealed class MenuState : AState
 
     public override void Enter(AState? from)
     {
+        // The developer level select can call the menu in the middle of a run.
+        _gamePanel.EndRun();
         _menuPanel.Show();
         _gameplayController.Reset();
     }

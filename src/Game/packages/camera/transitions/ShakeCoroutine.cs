@@ -19,8 +19,16 @@ public sealed class ShakeCoroutine : Behaviour
         var start = shakeTransform.Position;
         // Depth stays put: only the view's plane shakes.
         var shakeZ = start.Z;
+        // With reduced motion chosen the view stays still for the shake's time.
+        var still = Phalanx.Game.Shell.PlayerSettings.Current.ReducedMotion;
         while (elapsed < duration)
         {
+            if (still)
+            {
+                elapsed += Time.DeltaTime;
+                yield return null;
+                continue;
+            }
             var x = start.X + GameRandom.Range(-1f, 1f) * power;
             var y = start.Y + GameRandom.Range(-1f, 1f) * power;
             shakeTransform.Position = new Vector3(x, y, shakeZ);

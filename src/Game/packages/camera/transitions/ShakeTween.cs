@@ -10,8 +10,13 @@ public sealed class ShakeTween : Asset
     public float shakeStrength;
     public int shakeVibrato;
 
+    /// <summary>Starts the shake; with reduced motion chosen the transform stays still for the same time.</summary>
     public Tween Play(Transform transform)
     {
+        if (Phalanx.Game.Shell.PlayerSettings.Current.ReducedMotion)
+        {
+            return Tween.DelayedCall(shakeDuration, static () => { });
+        }
         var start = transform.Position;
         return transform.TweenShakePosition(shakeDuration, shakeStrength, shakeVibrato, randomness: 90f, fadeOut: true)
             .OnComplete(() => transform.Position = start);

@@ -10,9 +10,4 @@ public sealed class AttackState : StateMachineState
         base.OnStateEnter(animator, stateInfo, layerIndex);
         SetCharacterTrigger(Constants.AnimatorHash.Attack);
     }
-
-    // Where a hit would land; the unit deals no damage yet.
-    private void DealDamage()
-    {
-    }
 }

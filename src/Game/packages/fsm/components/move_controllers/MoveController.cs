@@ -16,7 +16,6 @@ public sealed class MoveController : Behaviour
     public InputTransformation? inputTransformation;
     public MoveComponent[] moveComponents = [];
 
-    private Transform? _transform;
     private Rigidbody? _rigidbody;
     private bool _isMoving;
     private MoveInfo _targetInfo = null!;
@@ -47,7 +46,6 @@ public sealed class MoveController : Behaviour
 
     public MoveController Initialize()
     {
-        _transform = Transform;
         _rigidbody = GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"'{Name}': MoveController needs a Rigidbody.");
         _targetInfo = new MoveInfo(_rigidbody.Position, _rigidbody.Rotation);
         _currentInfo = new MoveInfo(_rigidbody.Position, _rigidbody.Rotation);
