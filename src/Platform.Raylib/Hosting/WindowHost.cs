@@ -27,6 +27,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     private bool _vsync;
     private int _noticeFrames;
     private string _notice = "";
+    private int _scaleCheckFrames;
 
     /// <summary>The line shown for about two seconds after F12 saved a screenshot.</summary>
     public const string ScreenshotNotice = "Screenshot saved";
@@ -343,6 +344,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             ToggleFullscreen();
         }
+        FollowMonitorScale();
         UpdateScreen();
         var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
         RL.BeginDrawing();
@@ -491,6 +493,36 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             RL.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// A window moved onto a monitor of another scale (Windows keeps its size in pixels, so it would look smaller or
+    /// larger there) is resized by the ratio of the two, a few times a second at most; fullscreen follows its own
+    /// monitor already. Where screen coordinates are points (macOS) the scale stays 1 and only the framebuffer
+    /// changes, which the engine's screen follows each frame.
+    /// </summary>
+    private void FollowMonitorScale()
+    {
+        if (_borderless || ++_scaleCheckFrames < 15)
+        {
+            return;
+        }
+        _scaleCheckFrames = 0;
+        ContentScale = RL.GetWindowScaleDPI().X;
+        var scale = WindowFit.CoordinateScale(ContentScale, RL.GetScreenWidth(), RL.GetRenderWidth());
+        if (MathF.Abs(scale - CoordinateScale) < 0.01f)
+        {
+            return;
+        }
+        var (width, height) = WindowFit.Scaled(RL.GetScreenWidth(), RL.GetScreenHeight(), scale / CoordinateScale);
+        CoordinateScale = scale;
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0 && WindowFit.Shrunk(width, height, mw, mh, scale) is { } smaller)
+        {
+            (width, height) = smaller;
+        }
+        RL.SetWindowSize(width, height);
     }
 
     /// <summary>
