@@ -60,7 +60,12 @@ public sealed class NavMeshSettings : Asset, ICheckedOnLoad
         {
             return FormattableString.Invariant($"cellSize {cellSize} must be at most a quarter of tileSize {tileSize}");
         }
-        var physics = Physics.Physics.SettingsOf(World.Current);
+        // Loaded outside any world (a tool reading the file), there are no layers to compare with.
+        if (World.CurrentOrNull is not { } world)
+        {
+            return null;
+        }
+        var physics = Physics.Physics.SettingsOf(world);
         return UnknownLayer(nameof(walkableLayers), walkableLayers, physics) ?? UnknownLayer(nameof(obstacleLayers), obstacleLayers, physics);
     }
 
