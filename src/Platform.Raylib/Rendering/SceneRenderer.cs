@@ -33,6 +33,10 @@ public sealed class SceneRenderer : IDisposable
     private int _softViewProjection;
     private bool _loaded;
     private ViewPlanes _view;
+
+    // Numbers the frames of every renderer alike, so a render group's answer is never taken from another's frame.
+    private static long s_frames;
+    private long _frame;
     private Vector4 _depthRow;
     private float _pixelsPerUnit;
 
@@ -80,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
         var projection = camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
         var viewProjection = camera.ViewMatrix * projection;
         _view = new ViewPlanes(viewProjection);
+        _frame = Interlocked.Increment(ref s_frames);
         // Clip w (view depth, or 1 when orthographic) and the pixels a world unit covers at w = 1.
         _depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
         _pixelsPerUnit = MathF.Abs(projection.M22) * height * 0.5f;
@@ -129,6 +134,11 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (r.Group is { } group && group.Hides(_view, _frame))
+            {
+                LastCulled++;
+                continue; // the whole character is out of view: its parts are not looked at
+            }
             var mesh = r.ResolvedMesh;
             if (mesh is null)
             {
