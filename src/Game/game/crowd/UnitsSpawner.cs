@@ -15,16 +15,19 @@ public sealed class UnitsSpawner : Behaviour
 
     /// <summary>
     /// Parks copies in the pool until it holds <paramref name="count"/> units, so the spawns to come pop them instead
-    /// of copying the template in the middle of a run, and makes room for them under the container.
+    /// of copying the template in the middle of a run, and makes room for them under the container. Ahead of a run
+    /// (<paramref name="now"/> false: as the menu shows) the copies are made over the coming frames
+    /// (<see cref="PoolManager.LoadAhead"/>), so they are ready by the time the run starts without holding up a frame;
+    /// as the run starts, whatever is still missing is made at once.
     /// </summary>
-    public void Reserve(int count)
+    public void Reserve(int count, bool now)
     {
         container?.ReserveChildren(count);
         var pool = PoolManager.Instance!;
-        var missing = count - pool.CountParked(unit!.Group);
-        if (missing > 0)
+        pool.LoadAhead(unit!, count, container);
+        if (now)
         {
-            pool.Load(unit, missing, container);
+            pool.FinishAhead(unit!);
         }
     }
 

@@ -23,6 +23,7 @@ public sealed class GameplayController : Behaviour
     public void Load(LevelInfo levelInfo)
     {
         _levelInfo = levelInfo;
+        _playerUnits.Level = levelInfo.GameObject;
         _enemyUnitsController.Transform.Position = levelInfo.EnemiesPosition;
         _enemyUnitsController.TransformToQueue();
         _enemyUnitsController.ResetAnimations();
@@ -64,5 +65,7 @@ public sealed class GameplayController : Behaviour
         _playerUnits.Reset();
         _playerUnits.ClearDead();
         _enemyUnitsController.ClearDead();
+        // The units the level ahead may bring are copied over the menu's frames, so the run's start copies none.
+        _playerUnits.ReserveUnits(ahead: true);
     }
 }
