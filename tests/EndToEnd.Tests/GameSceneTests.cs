@@ -49,35 +49,6 @@ public sealed class GameSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_units_a_level_may_bring_are_copied_over_the_menus_frames_and_the_run_starts_with_none_to_copy()
-    {
-        var (host, _) = Launch();
-        using (host)
-        {
-            var pool = Pool.PoolManager.Instance!;
-            var player = host.World.FindObjectOfType<PlayerUnitsController>()!;
-            var group = player.GetComponent<_3_Scripts.Gameplay.Units.UnitsSpawner>()!.unit!.Group;
-            host.Step();
-            var pending = pool.PendingAhead;
-            Assert.True(pending > pool.copiesPerFrame, $"the first level brings {pending} units to copy ahead");
-            var parked = pool.CountParked(group);
-            for (var frame = 0; frame < 60 && pool.PendingAhead > 0; frame++)
-            {
-                host.Step();
-                var now = pool.CountParked(group);
-                Assert.InRange(now - parked, 0, pool.copiesPerFrame);
-                parked = now;
-            }
-            Assert.Equal(0, pool.PendingAhead);
-            Assert.Equal(State.Menu, GameStatesManager.Instance!.TopState!.Name);
-
-            host.World.FindObjectOfType<GameplayController>()!.Activate();
-            Assert.Equal(parked, pool.CountParked(group));
-            Assert.True(player.ReserveUnits() - player.Count <= parked, "every unit the level may bring is parked");
-        }
-    }
-
-    [Fact]
     public void Every_level_of_the_catalogue_loads_and_runs_without_an_error()
     {
         using var log = Log.Capture();

@@ -103,53 +103,6 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void LoadAhead_makes_the_copies_over_frames_and_counts_those_asked_for()
-    {
-        var (host, pool, template) = Setup();
-        using var _ = host;
-        pool.copiesPerFrame = 4;
-        var parent = new GameObject("container").Transform;
-        pool.Load(template, 2, parent);
-        pool.LoadAhead(template, 12, parent);
-        Assert.Equal(2, pool.CountParked("Unit")); // nothing made in the asking frame
-        Assert.Equal(10, pool.PendingAhead);
-        pool.LoadAhead(template, 12, parent); // the same total again: already asked for
-        Assert.Equal(10, pool.PendingAhead);
-
-        var other = GameObject.CreateTemplate("Other").AddComponent<Item>();
-        pool.LoadAhead(other, 3, null);
-        host.Step();
-        Assert.Equal(6, pool.CountParked("Unit"));
-        host.Step();
-        Assert.Equal(10, pool.CountParked("Unit"));
-        // The budget is the frame's, over every request: the rest of the first, then the next one.
-        host.Step();
-        Assert.Equal(12, pool.CountParked("Unit"));
-        Assert.Equal(2, pool.CountParked("Other"));
-        host.Step();
-        Assert.Equal(3, pool.CountParked("Other"));
-        Assert.Equal(0, pool.PendingAhead);
-        Assert.All(parent.Children, c => Assert.False(c.GameObject.ActiveSelf));
-
-        // As a run starts, what is still asked for is made at once, for that group only.
-        pool.LoadAhead(template, 15, parent);
-        pool.LoadAhead(other, 5, null);
-        pool.FinishAhead(template);
-        Assert.Equal(15, pool.CountParked("Unit"));
-        Assert.Equal(2, pool.PendingAhead);
-        host.Step();
-        Assert.Equal(5, pool.CountParked("Other"));
-
-        // A request whose parent went (its level unloaded) is dropped, not made under nothing.
-        var gone = new GameObject("gone").Transform;
-        pool.LoadAhead(template, 20, gone);
-        EngineObject.Destroy(gone.GameObject);
-        host.Step(2);
-        Assert.Equal(0, pool.PendingAhead);
-        Assert.Equal(15, pool.CountParked("Unit"));
-    }
-
-    [Fact]
     public void A_destroyed_parked_object_is_replaced_by_a_new_copy()
     {
         var (host, pool, template) = Setup();

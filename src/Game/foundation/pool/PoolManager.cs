@@ -11,12 +11,6 @@ public sealed class PoolManager : Behaviour
 {
     private readonly Dictionary<string, Queue<PoolObject>> _objects = new();
 
-    /// <summary>Copies <see cref="LoadAhead"/> makes in one frame, over all its requests: a unit is a whole character.</summary>
-    public int copiesPerFrame = 16;
-
-    // Copies still to make ahead, oldest request first.
-    private readonly List<(PoolObject Template, Transform? Parent, int Count)> _ahead = new();
-
     /// <summary>The pool in use in the current world: the last one created there.</summary>
     public static PoolManager? Instance => WorldInstance<PoolManager>.Current;
 
@@ -40,86 +34,6 @@ public sealed class PoolManager : Behaviour
         {
             var created = CreateObject(template, Vector3.Zero, Quaternion.Identity, parent);
             created.Push();
-        }
-    }
-
-    /// <summary>
-    /// Like <see cref="Load"/>, but the copies are made over the coming frames, <see cref="copiesPerFrame"/> a frame,
-    /// so a large reserve made ahead (during the menu, before a level starts) holds up no single frame. The copies
-    /// already asked for and not made yet count towards <paramref name="count"/>, so asking again for the same total
-    /// adds none; until they are made, a pop of the group finds fewer parked and makes its own.
-    /// </summary>
-    public void LoadAhead(PoolObject template, int count, Transform? parent)
-    {
-        var group = template.Group;
-        var missing = count - CountParked(group);
-        for (var i = 0; i < _ahead.Count; i++)
-        {
-            if (_ahead[i].Template.Group == group)
-            {
-                missing -= _ahead[i].Count;
-            }
-        }
-        if (missing > 0)
-        {
-            _ahead.Add((template, parent, missing));
-        }
-    }
-
-    /// <summary>
-    /// Makes now the copies of <paramref name="template"/>'s group still asked for ahead: for a run about to start,
-    /// whose frames must copy nothing.
-    /// </summary>
-    public void FinishAhead(PoolObject template)
-    {
-        var group = template.Group;
-        for (var i = _ahead.Count - 1; i >= 0; i--)
-        {
-            var (ahead, parent, count) = _ahead[i];
-            if (ahead.Group == group)
-            {
-                _ahead.RemoveAt(i);
-                Load(ahead, count, parent);
-            }
-        }
-    }
-
-    /// <summary>Copies asked for by <see cref="LoadAhead"/> and not made yet.</summary>
-    public int PendingAhead
-    {
-        get
-        {
-            var total = 0;
-            foreach (var request in _ahead)
-            {
-                total += request.Count;
-            }
-            return total;
-        }
-    }
-
-    protected override void Update()
-    {
-        var budget = copiesPerFrame;
-        while (budget > 0 && _ahead.Count > 0)
-        {
-            var (template, parent, count) = _ahead[0];
-            if (template.IsDestroyRequested || (parent is not null && parent.GameObject.IsDestroyRequested))
-            {
-                _ahead.RemoveAt(0); // its template or its parent went with its level
-                continue;
-            }
-            var made = Math.Min(budget, count);
-            Load(template, made, parent);
-            budget -= made;
-            if (made == count)
-            {
-                _ahead.RemoveAt(0);
-            }
-            else
-            {
-                _ahead[0] = (template, parent, count - made);
-            }
         }
     }
 

@@ -263,13 +263,12 @@ public abstract class UnitsController : Behaviour
 
     /// <summary>
     /// Fills the pool with the units this crowd may still gain in the level ahead, so no unit is copied during the
-    /// run: over the coming frames when called <paramref name="ahead"/> (as the menu shows), else at once (as the run
-    /// starts: by then the copies asked for ahead are mostly made). Returns the units there are and may come.
+    /// run; called as the run starts. Returns the units there are and may come.
     /// </summary>
-    public int ReserveUnits(bool ahead = false)
+    public int ReserveUnits()
     {
         var toCome = UnitsToCome();
-        _spawner.Reserve(toCome, now: !ahead);
+        _spawner.Reserve(toCome);
         units.EnsureCapacity(units.Count + toCome);
         _transformation.Reserve(units.Count + toCome);
         // Every unit there is and may come can die in this level: the dead list has room for all of them.

@@ -15,19 +15,16 @@ public sealed class UnitsSpawner : Behaviour
 
     /// <summary>
     /// Parks copies in the pool until it holds <paramref name="count"/> units, so the spawns to come pop them instead
-    /// of copying the template in the middle of a run, and makes room for them under the container. Ahead of a run
-    /// (<paramref name="now"/> false: as the menu shows) the copies are made over the coming frames
-    /// (<see cref="PoolManager.LoadAhead"/>), so they are ready by the time the run starts without holding up a frame;
-    /// as the run starts, whatever is still missing is made at once.
+    /// of copying the template in the middle of a run, and makes room for them under the container.
     /// </summary>
-    public void Reserve(int count, bool now)
+    public void Reserve(int count)
     {
         container?.ReserveChildren(count);
         var pool = PoolManager.Instance!;
-        pool.LoadAhead(unit!, count, container);
-        if (now)
+        var missing = count - pool.CountParked(unit!.Group);
+        if (missing > 0)
         {
-            pool.FinishAhead(unit!);
+            pool.Load(unit, missing, container);
         }
     }
 

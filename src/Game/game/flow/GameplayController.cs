@@ -65,7 +65,5 @@ public sealed class GameplayController : Behaviour
         _playerUnits.Reset();
         _playerUnits.ClearDead();
         _enemyUnitsController.ClearDead();
-        // The units the level ahead may bring are copied over the menu's frames, so the run's start copies none.
-        _playerUnits.ReserveUnits(ahead: true);
     }
 }
