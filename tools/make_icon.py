@@ -64,16 +64,17 @@ def colour_at(x, y):
     return colour + (255,)
 
 
-def pixels():
+def pixels(size=SIZE, samples=SAMPLES):
+    """The icon's rows at size x size, each with its PNG filter byte."""
     rows = []
-    step = 1.0 / (SIZE * SAMPLES)
-    for py in range(SIZE):
+    step = 1.0 / (size * samples)
+    for py in range(size):
         row = bytearray([0])  # filter type: none
-        for px in range(SIZE):
+        for px in range(size):
             r = g = b = a = 0
-            for sy in range(SAMPLES):
-                for sx in range(SAMPLES):
-                    c = colour_at((px * SAMPLES + sx + 0.5) * step, (py * SAMPLES + sy + 0.5) * step)
+            for sy in range(samples):
+                for sx in range(samples):
+                    c = colour_at((px * samples + sx + 0.5) * step, (py * samples + sy + 0.5) * step)
                     # Premultiplied sums, so the edge blends towards the tile's colour, not black.
                     r += c[0] * c[3]
                     g += c[1] * c[3]
@@ -82,7 +83,7 @@ def pixels():
             if a == 0:
                 row += bytes(4)
             else:
-                row += bytes((round(r / a), round(g / a), round(b / a), round(a / (SAMPLES * SAMPLES))))
+                row += bytes((round(r / a), round(g / a), round(b / a), round(a / (samples * samples))))
         rows.append(bytes(row))
     return b"".join(rows)
 

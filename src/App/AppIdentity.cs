@@ -19,6 +19,20 @@ public static class AppIdentity
     public static string Version =>
         typeof(AppIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
+    /// <summary>
+    /// The asset folder when the command line names none: <c>assets</c> next to the executable, or, inside a macOS
+    /// application bundle (the executable in <c>Contents/MacOS</c>), <c>Contents/Resources/assets</c>.
+    /// </summary>
+    public static string AssetsFolder
+    {
+        get
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+            var bundled = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "assets"));
+            return !Directory.Exists(beside) && Directory.Exists(bundled) ? bundled : beside;
+        }
+    }
+
     /// <summary>Saved data, the analytics file and screenshots: <c>$XDG_DATA_HOME/phalanx</c> or <c>~/.local/share/phalanx</c>.</summary>
     public static string DataFolder => UserDataFolder.For(FolderName);
 }

@@ -18,16 +18,30 @@ public sealed record CommandLine
           --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
-          --window WxH         window size in pixels (default 540x960)
+          --window WxH         window size in pixels, 64x64 at least (default: the last size, or 9:16 to fit
+                               the monitor on a first start; larger than the monitor is shrunk to fit)
           --fullscreen         start in fullscreen
           --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
           --startup-report     headless: print startup_ms after the first frame
+
+        Keys (gamepad in brackets):
+          drag, or hold Up/Down (W/S) [d-pad, left stick]   reshape the wall in a run
+          arrows, W/S, Tab [d-pad, left stick]              move the focused button; Left/Right change a slider
+          Enter, Space [A]                                  press the focused button
+          P, Escape [Start]                                 pause and resume a run
+          Escape [B]                                        back one screen; on the menu, asks before quitting
+          F1 level select, F3 frame time, F4 navigation view, F11 fullscreen, F12 screenshot
+        The settings (volumes, fullscreen, vsync, reduced motion, colour-blind colours) and the window's size and
+        place are kept in settings.json in the data folder.
         """;
 
     public bool Help { get; init; }
     public bool Version { get; init; }
     public string? DataDir { get; init; }
     public string? AssetsDir { get; init; }
+
+    /// <summary>Set after parsing when the data folder takes no writes: why nothing is saved this session.</summary>
+    public string? SavingDisabled { get; init; }
     public bool Headless { get; init; }
 
     public int Frames { get; init; }
@@ -39,6 +53,9 @@ public sealed record CommandLine
     public int Seed { get; init; }
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>--window was given: that size, not the remembered one or the first start's.</summary>
+    public bool WindowAsked { get; init; }
     public bool Fullscreen { get; init; }
 
     /// <summary>The scene loaded: a file name under <c>scenes/</c> without its <c>.scene.json</c> ending.</summary>
@@ -127,15 +144,41 @@ public sealed record CommandLine
                 return $"--data-dir '{data}' can't be created: {e.Message}";
             }
         }
-        if (AssetsDir is { } assets && !Directory.Exists(assets))
+        if (AssetsDir is { } assets)
         {
-            return File.Exists(assets) ? $"--assets '{assets}' is a file, not the asset folder." : $"--assets: no asset folder at '{assets}'.";
+            if (LinkProblem(assets) is { } link)
+            {
+                return $"--assets '{assets}' {link}.";
+            }
+            if (!Directory.Exists(assets))
+            {
+                return File.Exists(assets) ? $"--assets '{assets}' is a file, not the asset folder." : $"--assets: no asset folder at '{assets}'.";
+            }
         }
         if (ScreenshotPath is { } shot)
         {
             return ScreenshotProblem(shot);
         }
         return null;
+    }
+
+    /// <summary>Why a link at <paramref name="path"/> leads nowhere (a loop, a missing target), or null.</summary>
+    private static string? LinkProblem(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is null)
+            {
+                return null;
+            }
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            return target is null || !target.Exists ? $"is a link to '{info.LinkTarget}', which does not exist" : null;
+        }
+        catch (IOException e)
+        {
+            return $"is a link that can't be followed (a link loop?): {e.Message.TrimEnd('.')}";
+        }
     }
 
     private static string? ScreenshotProblem(string path)
@@ -194,8 +237,8 @@ public sealed record CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
         {
-            return result with { WindowWidth = w, WindowHeight = h };
+            return result with { WindowWidth = w, WindowHeight = h, WindowAsked = true };
         }
-        throw new FormatException($"{option} takes a size like 540x960, not '{text}'.");
+        throw new FormatException($"{option} takes a size like 540x960, from 64x64 to 16384x16384, not '{text}'.");
     }
 }

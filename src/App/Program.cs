@@ -1,5 +1,6 @@
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
+using Phalanx.Game.Shell;
 using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
@@ -7,6 +8,7 @@ using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
 using Phalanx.Platform.Raylib.Rendering;
+using Phalanx.Platform.Storage;
 
 namespace Phalanx.App;
 
@@ -14,6 +16,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -37,6 +40,18 @@ public static class Program
             Console.Error.WriteLine($"phalanx: {pathProblem}");
             return 2;
         }
+        // One game per data folder for the whole session: a second one would overwrite what the first saves.
+        using var dataLock = DataFolderLock.TryAcquire(options.DataDir ?? AppIdentity.DataFolder, out var inUse, out var lockProblem);
+        if (inUse)
+        {
+            Console.Error.WriteLine($"phalanx: {lockProblem}; close that game first, or give this one another --data-dir.");
+            return 2;
+        }
+        if (lockProblem is not null)
+        {
+            Console.Error.WriteLine($"phalanx: warning: {lockProblem}; the game plays, but nothing is saved this session.");
+        }
+        options = options with { SavingDisabled = lockProblem };
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindowed(options);
@@ -105,8 +120,9 @@ public static class Program
 
     private static GameOptions GameOptionsFrom(CommandLine options) => new()
     {
-        AssetsDir = options.AssetsDir,
+        AssetsDir = options.AssetsDir ?? AppIdentity.AssetsFolder,
         DataDir = options.DataDir ?? AppIdentity.DataFolder,
+        SavingDisabled = options.SavingDisabled,
         ScenePath = $"scenes/{options.Scene}.scene.json",
     };
 
@@ -119,16 +135,22 @@ public static class Program
         }
         using var world = new World(options.Seed);
         world.Clock.TargetFrameRate = 60;
+        // The player's choices place the window before it opens; the game reads the same settings.
+        var settings = PlayerSettings.Load(world, options.DataDir ?? AppIdentity.DataFolder, options.SavingDisabled);
+        settings.Fullscreen |= options.Fullscreen;
         var window = new WindowOptions
         {
             Title = AppIdentity.Name,
             DataFolder = options.DataDir ?? AppIdentity.DataFolder,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
+            FitToMonitor = !options.WindowAsked,
+            Place = options.WindowAsked || settings.Window is not { } place ? null : (place.X, place.Y, place.Width, place.Height),
+            Fullscreen = settings.Fullscreen,
+            VSync = settings.VSync,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            IconPath = Path.Combine(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), AppIdentity.IconFile),
+            IconPath = Path.Combine(options.AssetsDir ?? AppIdentity.AssetsFolder, AppIdentity.IconFile),
         };
         using var host = new WindowHost(world, window);
         using var renderer = new SceneRenderer();
@@ -143,7 +165,13 @@ public static class Program
             InputState.Install(world, scripted);
             AutoPlayer.Install(world, scripted).Reshapes = !options.Careless;
         }
-        return host.Run();
+        var code = host.Run();
+        // The window's size, place and fullscreen choice for the next start.
+        var (x, y, width, height) = host.WindowedPlace;
+        settings.Window = new WindowPlace(x, y, width, height);
+        settings.Fullscreen = host.IsFullscreen;
+        settings.Save();
+        return code;
     }
 
     private static int RunHeadless(CommandLine options)
@@ -170,7 +198,7 @@ public static class Program
         {
             var result = Soak.Run(host, player!, options.Soak, Console.Out);
             Console.WriteLine(FormattableString.Invariant(
-                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after 10 levels"));
+                $"soak: {result.Levels} levels, won {result.Wins}, lost {result.Losses}; scene objects at most {result.ObjectsFirstHalfMax} in the first half, {result.ObjectsSecondHalfMax} in the second; managed memory {result.MemoryEnd} bytes, {result.MemoryRatio:0.###} x after {result.BaselineLevels} levels"));
             if (result.Problem is { } problem)
             {
                 Console.Error.WriteLine($"phalanx: soak failed: {problem}");

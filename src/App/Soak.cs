@@ -1,17 +1,25 @@
+using Level;
 using Phalanx.Game.Autoplay;
 using Phalanx.Platform.Hosting;
+using Phalanx.Platform.Injection;
 using States;
 
 namespace Phalanx.App;
 
 /// <summary>What a soak run saw: levels played, scene objects at each level start, managed memory.</summary>
-public sealed record SoakResult(int Levels, int Wins, int Losses, int ObjectsFirstHalfMax, int ObjectsSecondHalfMax, long MemoryAfter10, long MemoryEnd)
+public sealed record SoakResult(int Levels, int Wins, int Losses, int ObjectsFirstHalfMax, int ObjectsSecondHalfMax, long MemoryAfterBaseline, long MemoryEnd)
 {
+    /// <summary>Levels played before managed memory is first measured (every level of the catalogue, at least ten).</summary>
+    public int BaselineLevels { get; init; } = 10;
+
     /// <summary>Why the run stopped early (a level that never ended), or null.</summary>
     public string? Stalled { get; init; }
 
-    /// <summary>Managed memory at the end over memory after the first ten levels.</summary>
-    public double MemoryRatio => MemoryAfter10 > 0 ? (double)MemoryEnd / MemoryAfter10 : double.NaN;
+    /// <summary>
+    /// Managed memory at the end over memory after the baseline levels: by then every level has been played once, so
+    /// the pool holds the largest crowd the catalogue asks for.
+    /// </summary>
+    public double MemoryRatio => MemoryAfterBaseline > 0 ? (double)MemoryEnd / MemoryAfterBaseline : double.NaN;
 
     /// <summary>
     /// Why the run is not healthy, or null: the second half of the run builds no more scene objects than the first
@@ -20,7 +28,7 @@ public sealed record SoakResult(int Levels, int Wins, int Losses, int ObjectsFir
     public string? Problem =>
         Stalled is not null ? Stalled
         : ObjectsSecondHalfMax > ObjectsFirstHalfMax * 1.1 ? $"scene objects grew from at most {ObjectsFirstHalfMax} to {ObjectsSecondHalfMax}"
-        : MemoryAfter10 > 0 && MemoryRatio > 1.1 ? $"managed memory grew {MemoryRatio:0.###}x after the first 10 levels"
+        : MemoryAfterBaseline > 0 && MemoryRatio > 1.1 ? $"managed memory grew {MemoryRatio:0.###}x after the first {BaselineLevels} levels"
         : null;
 }
 
@@ -32,7 +40,8 @@ public static class Soak
         var ended = 0;
         var firstHalf = 0;
         var secondHalf = 0;
-        long memoryAfter10 = 0;
+        long memoryAfterBaseline = 0;
+        var baseline = Math.Min(Math.Max(10, CatalogueSize(host)), levels);
         player.LevelEnded += _ => ended++;
         var limit = (int)(maxSecondsPerLevel / host.FrameDelta);
         while (ended < levels)
@@ -40,8 +49,9 @@ public static class Soak
             var target = ended + 1;
             if (!host.StepUntil(() => ended >= target, limit))
             {
-                return new SoakResult(ended, player.Wins, player.Losses, firstHalf, secondHalf, memoryAfter10, Managed())
+                return new SoakResult(ended, player.Wins, player.Losses, firstHalf, secondHalf, memoryAfterBaseline, Managed())
                 {
+                    BaselineLevels = baseline,
                     Stalled = FormattableString.Invariant($"level {target} of the soak did not end within {maxSecondsPerLevel} s of game time"),
                 };
             }
@@ -56,16 +66,34 @@ public static class Soak
             {
                 secondHalf = Math.Max(secondHalf, objects);
             }
-            if (ended == Math.Min(10, levels))
+            if (ended == baseline)
             {
-                memoryAfter10 = Managed();
+                memoryAfterBaseline = Managed();
             }
             if (ended % 10 == 0 || ended == levels)
             {
                 log?.WriteLine($"soak: levels {ended} won {player.Wins} lost {player.Losses} objects {objects} managed_bytes {GC.GetTotalMemory(false)}");
             }
         }
-        return new SoakResult(ended, player.Wins, player.Losses, firstHalf, secondHalf, memoryAfter10, Managed());
+        return new SoakResult(ended, player.Wins, player.Losses, firstHalf, secondHalf, memoryAfterBaseline, Managed()) { BaselineLevels = baseline };
+    }
+
+    /// <summary>Levels in the game's catalogue (0 in a scene without one).</summary>
+    private static int CatalogueSize(HeadlessHost host)
+    {
+        var contexts = host.World.FindObjectsOfType<SceneContext>();
+        if (contexts.Count == 0)
+        {
+            return 0;
+        }
+        try
+        {
+            return contexts[0].Container.Resolve<LevelsManager>().TotalLevels;
+        }
+        catch (InjectionException)
+        {
+            return 0;
+        }
     }
 
     private static long Managed()

@@ -57,7 +57,7 @@ public sealed class GameSceneTests : IDisposable
         {
             var levels = container.Resolve<LevelsManager>();
             var loader = container.Resolve<LevelsLoader>();
-            Assert.Equal(24, levels.TotalLevels);
+            Assert.Equal(30, levels.TotalLevels);
             var player = container.Resolve<PlayerUnitsController>();
             var fight = container.Resolve<FightController>();
             // Both crowds close in at twice the run speed; the front pair needs its battle cry and kick before it
@@ -163,7 +163,7 @@ public sealed class GameSceneTests : IDisposable
             Assert.True(select.GameObject.ActiveInHierarchy);
             select.Next();
             select.Next();
-            Assert.Equal("3 / 24", select.levelNumber!.text);
+            Assert.Equal("3 / 30", select.levelNumber!.text);
             select.Load();
             host.Step(2);
             Assert.Equal(State.Menu, states.TopState!.Name);

@@ -1,5 +1,3 @@
-using Level;
-using Phalanx.Platform.Storage;
 using States;
 
 namespace Phalanx.EndToEnd.Tests;
@@ -12,7 +10,7 @@ namespace Phalanx.EndToEnd.Tests;
 [Collection("game scene")]
 public sealed class LevelDifficultyTests
 {
-    private const int Levels = 24;
+    private const int Levels = 30;
 
     [Theory]
     [InlineData(false)]
@@ -43,10 +41,7 @@ public sealed class LevelDifficultyTests
         Directory.CreateDirectory(data);
         try
         {
-            // The saved level number, as the game writes it: the hex of the decimal text's UTF-8 bytes.
-            var store = new KeyValueStore(data);
-            store.SetString(LevelsManager.LevelKey, Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(level.ToString(System.Globalization.CultureInfo.InvariantCulture))));
-            Assert.True(store.Flush(), store.WriteFailure);
+            SavedProgress.SaveLevel(data, level);
             using var session = new PlaySession(reshapes: !careless, scene: "scenes/game.scene.json", dataFolder: data);
             int players = -1, enemies = -1;
             session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses > 0, 120f, $"level {level} ends", () =>

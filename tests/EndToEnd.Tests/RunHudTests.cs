@@ -1,5 +1,6 @@
 using System.Globalization;
 using _3_Scripts.Gameplay;
+using _3_Scripts.Gameplay.Units;
 using Level;
 using Packages.UI.Core.Count.Scripts;
 using Phalanx.Platform;
@@ -84,38 +85,104 @@ public sealed class RunHudTests
             "the run's screen hides when the run ends");
     }
 
-    [Fact]
-    public void As_the_crowds_meet_and_through_the_fight_the_enemy_count_never_drops_onto_the_player_queue()
+    [Theory]
+    [InlineData(1080, 1920, 1)]
+    [InlineData(1920, 1080, 1)]
+    [InlineData(1080, 1920, 7)]
+    [InlineData(1080, 1920, 19)]
+    public void From_the_finish_through_the_fight_the_crowd_is_in_view_and_no_count_or_counter_meets_another(int width, int height, int level)
     {
-        using var session = new PlaySession(scene: GameScene);
-        var hud = session.Host.World.FindObjectOfType<CrowdBadges>(includeInactive: true)!;
-        session.RunUntil(() => session.Top == State.Game, 10f, "the run starts");
-
+        using var data = new TempFolder("clash");
+        SavedProgress.SaveLevel(data.Path, level);
+        using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
+        session.Host.Screen.Width = width;
+        session.Host.Screen.Height = height;
+        var world = session.Host.World;
+        var badges = world.FindObjectOfType<CrowdBadges>(includeInactive: true)!;
+        var feed = world.FindObjectOfType<LossFeed>(includeInactive: true)!;
+        var camera = Phalanx.Platform.Rendering.Camera.Main!;
+        var finishZ = session.Loader.CurrentLevel!.FinishLine!.Transform.Position.Z;
+        var faults = new List<string>();
         var fightFrames = 0;
-        session.RunUntil(() => session.Top is not (State.Game or State.Fight), 150f, "the run and its fight end", () =>
+        var checkedFrames = 0;
+        session.RunUntil(() => session.Top is not (State.Menu or State.Game or State.Fight), 150f, "the run and its fight end", () =>
         {
-            if (!hud.playerCount!.GameObject.ActiveInHierarchy || !hud.enemyCount!.GameObject.ActiveInHierarchy)
+            var frame = world.Clock.FrameCount;
+            if (session.Top is not (State.Game or State.Fight))
             {
                 return;
             }
-            var player = hud.playerCount.GetScreenRect();
-            var enemy = hud.enemyCount.GetScreenRect();
-            var playerAt = hud.playerCount.Transform.Position;
-            var enemyAt = hud.enemyCount.Transform.Position;
-            // Lower on screen than the player's count, the enemy's would stand on the player's crowd.
-            Assert.True(enemyAt.Y >= playerAt.Y - 0.5f, $"enemy count at {enemyAt.Y} under the player's at {playerAt.Y}");
-            var overlap = player.X < enemy.X + enemy.Width && enemy.X < player.X + player.Width
-                && player.Y < enemy.Y + enemy.Height && enemy.Y < player.Y + player.Height;
-            Assert.False(overlap, "the two counts overlap");
-            if (session.Top == State.Fight)
+            checkedFrames++;
+            var rects = new List<(string what, Phalanx.Platform.UI.UiRect rect)>();
+            foreach (var (what, label, crowd) in new[] { ("player count", badges.playerCount!, (UnitsController)session.Player), ("enemy count", badges.enemyCount!, session.Enemy) })
             {
-                fightFrames++;
-                Assert.Equal(playerAt.Y, enemyAt.Y, 1);
-                Assert.True(playerAt.X < enemyAt.X, "the player's count stands left of the enemy's");
-                Assert.Equal(Number(session.Enemy.Count), hud.enemyCountText!.text);
+                if (!label.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var rect = label.GetScreenRect();
+                rects.Add((what, rect));
+                // Over its own crowd: within a badge's width of the crowd's span on screen, unless held under the bar.
+                var (min, max) = ScreenSpan(camera, crowd);
+                var centre = rect.Center.X;
+                if (min <= max && (centre < min - rect.Width || centre > max + rect.Width))
+                {
+                    faults.Add($"frame {frame}: the {what} at x {centre:F0} is off its crowd's {min:F0}..{max:F0}");
+                }
+            }
+            foreach (var counter in feed.counters!.Counters)
+            {
+                if (counter.GameObject.ActiveInHierarchy)
+                {
+                    rects.Add(("counter " + counter.view!.count!.text, counter.GetComponent<Phalanx.Platform.UI.RectTransform>()!.GetScreenRect()));
+                }
+            }
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    var touching = rects[i].what.EndsWith("count", StringComparison.Ordinal) || rects[j].what.EndsWith("count", StringComparison.Ordinal);
+                    if (touching && CountLabelLayout.Overlap(rects[i].rect, rects[j].rect, 0f))
+                    {
+                        faults.Add($"frame {frame}: the {rects[i].what} meets the {rects[j].what}");
+                    }
+                }
+            }
+            // The player's crowd in view from the last metres before the finish line through the fight.
+            if (session.Top == State.Fight || session.Player.Position.Z > finishZ - 5f)
+            {
+                fightFrames += session.Top == State.Fight ? 1 : 0;
+                var units = session.Player.Units;
+                var seen = 0;
+                foreach (var unit in units)
+                {
+                    var p = camera.WorldToScreenPoint(unit.CachedTransform.Position + new System.Numerics.Vector3(0f, 0.9f, 0f));
+                    seen += p.Z > 0f && p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height ? 1 : 0;
+                }
+                if (units.Count > 0 && seen * 10 < units.Count * 9)
+                {
+                    faults.Add($"frame {frame} ({session.Top}): only {seen} of {units.Count} player units in view");
+                }
             }
         });
-        Assert.True(fightFrames > 10, $"both counts showed through the fight ({fightFrames} frames)");
+        Assert.True(fightFrames > 60, $"{fightFrames} frames of the fight");
+        Assert.True(faults.Count == 0, $"{faults.Count} faults in {checkedFrames} frames, the first: " + string.Join("\n", faults.Take(8)));
+    }
+
+    private static (float min, float max) ScreenSpan(Phalanx.Platform.Rendering.Camera camera, UnitsController crowd)
+    {
+        var min = float.PositiveInfinity;
+        var max = float.NegativeInfinity;
+        foreach (var unit in crowd.Units)
+        {
+            var p = camera.WorldToScreenPoint(unit.CachedTransform.Position);
+            if (p.Z > 0f)
+            {
+                min = MathF.Min(min, p.X);
+                max = MathF.Max(max, p.X);
+            }
+        }
+        return (min, max);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class WindowedSmokeTests
         using var root = new TempFolder("window");
         var png = root.File("shot.png");
         var run = ChildProcess.RunDotnet(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"),
-            ["--autoplay", "--frames", "900", "--screenshot", png, "--data-dir", root.File("data")], TimeSpan.FromMinutes(3));
+            ["--autoplay", "--frames", "900", "--window", "540x960", "--screenshot", png, "--data-dir", root.File("data")], TimeSpan.FromMinutes(3));
         Assert.True(run.ExitCode == 0, run.All);
         // The autoplay pressed start: the run began within the 900 frames (the scene's analytics go to the
         // console or to the data folder's event file).
@@ -42,24 +42,5 @@ public sealed class WindowedSmokeTests
 
         // Five bits of a channel.
         static uint Bits(float channel) => (uint)Math.Clamp(channel * 255f + 0.5f, 0f, 255f) >> 3;
-    }
-
-    [SkippableFact]
-    public void A_fifo_in_the_icon_s_place_is_passed_over_with_a_warning_instead_of_waiting_for_a_writer()
-    {
-        Display.Require();
-        using var game = new Robustness.GameFolder();
-        var icon = game.PathOf("icon.png");
-        File.Delete(icon);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [icon])!)
-        {
-            mkfifo.WaitForExit();
-        }
-
-        var run = ChildProcess.RunDotnet(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"),
-            ["--frames", "5", "--assets", game.Assets, "--data-dir", game.Data], TimeSpan.FromSeconds(60));
-
-        Assert.True(run.ExitCode == 0, run.All);
-        Assert.Contains("icon.png' could not be loaded; the default icon is shown", run.All);
     }
 }

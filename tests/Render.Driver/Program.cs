@@ -107,12 +107,13 @@ public static class Program
         return 0;
     }
 
-    // The screen a scene would read at load for a 500 x 1100 window, then the screen and frame in fullscreen.
+    // The screen a scene would read at load for a 500 x 1000 window (smaller than the test screen, so the window keeps
+    // the size asked for), then the screen and frame in fullscreen.
     private static int WindowSizes(string path)
     {
         using var world = new World();
         world.MakeCurrent();
-        using var host = new WindowHost(world, new WindowOptions { Width = 500, Height = 1100 });
+        using var host = new WindowHost(world, new WindowOptions { Width = 500, Height = 1000 });
         using var renderer = new SceneRenderer();
         renderer.Attach(host);
         host.Open();

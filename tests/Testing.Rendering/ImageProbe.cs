@@ -23,7 +23,8 @@ public sealed class ImageProbe
 
     public static ImageProbe Load(string path)
     {
-        var image = RL.LoadImage(path);
+        // From memory: a process with a window lets the window library open no file by name.
+        var image = RL.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), File.ReadAllBytes(path));
         try
         {
             if (image.Width == 0)

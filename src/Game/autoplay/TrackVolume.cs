@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using _3_Scripts.Utilities;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
 

@@ -18,6 +18,12 @@ public sealed record GameOptions
 
     public string ScenePath { get; init; } = "scenes/game.scene.json";
 
+    /// <summary>
+    /// Why nothing can be saved this session (the host found the data folder read-only and has said so), or null:
+    /// the game then plays, keeps progress in memory and shows that it can't be saved.
+    /// </summary>
+    public string? SavingDisabled { get; init; }
+
     public string PhysicsSettingsPath { get; init; } = "settings/physics.asset.json";
 
     /// <summary>How the navigation mesh of a scene with agents is baked (a world without it bakes with the engine's defaults).</summary>
@@ -40,11 +46,11 @@ public static class GameLauncher
     public static IReadOnlyList<GameObject> Load(World world, GameOptions options)
     {
         world.MakeCurrent();
-        KeyValueStore.Current = new KeyValueStore(options.DataDir);
+        KeyValueStore.Current = new KeyValueStore(options.DataDir) { ReadOnlyReason = options.SavingDisabled };
         // Read before any screen shows; a host that opened a window has read them already to place it.
         if (world.GetService<Shell.PlayerSettings>() is null)
         {
-            Shell.PlayerSettings.Load(world, options.DataDir);
+            Shell.PlayerSettings.Load(world, options.DataDir, options.SavingDisabled);
         }
         // Keys and a gamepad stand in for the pointer in every scene of the game.
         Shell.DeviceRules.Install(world);

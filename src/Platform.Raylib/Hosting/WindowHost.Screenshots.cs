@@ -1,84 +1,82 @@
+using Phalanx.Platform.Storage;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Phalanx.Platform.Raylib.Hosting;
 
-// Screenshots: the --screenshot frame, F12 into the data folder, and the window library's own copy removed.
+// Screenshots: the --screenshot frame and F12 into the data folder, both written by the game itself.
 public sealed partial class WindowHost
 {
-    // The window library has already written its own F12 screenshot (numbered from 000, one per press) into the
-    // start-up folder when the key shows as pressed here; the game's one goes into the data folder only.
-    private void RemoveLibraryScreenshot()
-    {
-        var path = Path.Combine(_libraryShotFolder, FormattableString.Invariant($"screenshot{_libraryShots:000}.png"));
-        _libraryShots++;
-        try
-        {
-            var info = new FileInfo(path);
-            // Host code: the file's age is wall-clock time; an older file of that name is the player's and stays.
-#pragma warning disable RS0030
-            var age = DateTime.UtcNow - info.LastWriteTimeUtc;
-#pragma warning restore RS0030
-            if (info.Exists && age.TotalSeconds < 5)
-            {
-                info.Delete();
-            }
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    /// <summary>
+    /// Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created). The PNG is
+    /// encoded in memory and written through <see cref="SafeFile.WriteAtomic"/>: a new file under a fresh name, never
+    /// through a link, flushed and renamed over the target, so a full disk leaves the old file (or none) and throws
+    /// an <see cref="IOException"/>, never a cut or empty one.
+    /// </summary>
+    public static void SaveScreenshot(string path) => SaveScreenshot(Path.GetDirectoryName(Path.GetFullPath(path))!, path);
 
-    /// <summary>Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created).</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>As <see cref="SaveScreenshot(string)"/>, for a file that must lie inside <paramref name="folder"/> (no link out of it on the way).</summary>
+    public static unsafe void SaveScreenshot(string folder, string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        // Written to a new file of this process's own and renamed over the target, so whatever stands at the target
-        // (a FIFO, a link) is replaced, never opened; the library picks the format from the ".png" ending.
-        var temp = Path.Combine(folder, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
         // Drawing is batched: flush it so the read sees this frame.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
+        byte[] png;
         try
         {
-            if (!RL.ExportImage(image, temp))
+            var size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8)
             {
-                throw new IOException($"Can't write the screenshot to {full}.");
+                data = RL.ExportImageToMemory(image, (sbyte*)type, &size);
             }
-            File.Move(temp, full, overwrite: true);
+            if (data is null || size <= 0)
+            {
+                throw new IOException($"Can't encode the screenshot for {path}.");
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            RL.MemFree(data);
         }
         finally
         {
             RL.UnloadImage(image);
-            if (File.Exists(temp))
-            {
-                try
-                {
-                    File.Delete(temp);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // Left behind under a hidden name; it hides nothing.
-                }
-            }
         }
+        SafeFile.WriteAtomic(folder, path, png);
     }
 
-    private string NextScreenshotPath()
+    /// <summary>The data folder's next free <c>screenshots/screenshot-NNNN.png</c>; the folder must be a real folder inside it.</summary>
+    private string NextScreenshotPath(out string dataFolder)
     {
-        var folder = Path.Combine(_options.DataFolder ?? Environment.CurrentDirectory, "screenshots");
+        dataFolder = Path.GetFullPath(_options.DataFolder ?? Environment.CurrentDirectory);
+        var folder = Path.Combine(dataFolder, "screenshots");
         for (var i = 1; ; i++)
         {
             var path = Path.Combine(folder, FormattableString.Invariant($"screenshot-{i:0000}.png"));
-            if (!File.Exists(path))
+            if (!SafeFile.EntryExists(path))
             {
                 return path;
             }
         }
+    }
+
+    /// <summary>
+    /// The window library never reads or writes a file of its own: its F12 screenshot into the start-up folder (and
+    /// any other file it would open by name) is refused here, since every file the game uses is opened by the game
+    /// through <see cref="SafeFile"/> and handed over in memory.
+    /// </summary>
+    private static unsafe void RefuseLibraryFiles()
+    {
+        RL.SetSaveFileDataCallback(&RefuseSave);
+        RL.SetLoadFileDataCallback(&RefuseLoad);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe CBool RefuseSave(sbyte* fileName, void* data, int dataSize) => false;
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe byte* RefuseLoad(sbyte* fileName, int* dataSize)
+    {
+        *dataSize = 0;
+        return null;
     }
 }

@@ -1,3 +1,4 @@
+using Phalanx.Platform.Storage;
 using System.Diagnostics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -23,9 +24,29 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     private int _windowedY;
     private int _windowedWidth;
     private int _windowedHeight;
-    private string _libraryShotFolder = "";
-    private int _libraryShots;
     private bool _vsync;
+    private int _noticeFrames;
+    private string _notice = "";
+
+    /// <summary>The line shown for about two seconds after F12 saved a screenshot.</summary>
+    public const string ScreenshotNotice = "Screenshot saved";
+
+    public const string ScreenshotFailedNotice = "Screenshot could not be saved";
+
+    private const int NoticeFrames = 120;
+
+    /// <summary>The notice shown at the moment, or null.</summary>
+    public string? Notice => _noticeFrames > 0 ? _notice : null;
+
+    private static void DrawNotice(string text)
+    {
+        var size = Math.Max(16, RL.GetScreenHeight() / 40);
+        var width = RL.MeasureText(text, size);
+        var x = (RL.GetScreenWidth() - width) / 2;
+        var y = RL.GetScreenHeight() - size * 3;
+        RL.DrawRectangle(x - size / 2, y - size / 3, width + size, size + size * 2 / 3, new RColor(0, 0, 0, 180));
+        RL.DrawText(text, x, y, size, RColor.RayWhite);
+    }
 
     public WindowHost(World world, WindowOptions options)
     {
@@ -90,9 +111,9 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
         // Escape is handled in Frame, so the close goes through the same path as the window's close button.
         RL.SetExitKey(KeyboardKey.Null);
+        RefuseLibraryFiles();
+        PlaceOnMonitor();
         SetIcon(_options.IconPath);
-        // The window library saves its own screenshot on F12 into the folder the process started in.
-        _libraryShotFolder = Environment.CurrentDirectory;
         _open = true;
         if (_options.Fullscreen)
         {
@@ -100,6 +121,64 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
         ApplyFrameRate();
         UpdateScreen();
+    }
+
+    /// <summary>
+    /// Sizes and places the window once it is open (the monitor is known only then): the saved place where it still
+    /// fits a monitor, else a size asked for (shrunk, with one warning, when the monitor is smaller), else the first
+    /// start's 9:16 window at most 90 % of the work area, centred.
+    /// </summary>
+    private void PlaceOnMonitor()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var mw = RL.GetMonitorWidth(monitor);
+        var mh = RL.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0)
+        {
+            return;
+        }
+        var origin = RL.GetMonitorPosition(monitor);
+        var (ww, wh) = WindowFit.WorkArea(mw, mh);
+        int width, height;
+        if (_options.Place is { } place && _options.FitToMonitor
+            && WindowFit.Reachable(place.X, place.Y, place.Width, (int)origin.X, (int)origin.Y, mw, mh))
+        {
+            (width, height) = WindowFit.Shrunk(place.Width, place.Height, mw, mh) ?? (place.Width, place.Height);
+            RL.SetWindowSize(width, height);
+            RL.SetWindowPosition(place.X, place.Y);
+            return;
+        }
+        if (_options.FitToMonitor)
+        {
+            (width, height) = WindowFit.FirstStart(ww, wh);
+        }
+        else
+        {
+            (width, height) = (_options.Width, _options.Height);
+            if (WindowFit.Shrunk(width, height, mw, mh) is not { } smaller)
+            {
+                return;
+            }
+            Log.Warning(FormattableString.Invariant(
+                $"The window asked for, {width}x{height}, is larger than the {mw}x{mh} monitor; it opens at {smaller.Width}x{smaller.Height}."));
+            (width, height) = smaller;
+        }
+        RL.SetWindowSize(width, height);
+        RL.SetWindowPosition((int)origin.X + (mw - width) / 2, (int)origin.Y + Math.Max(0, (wh - height) / 2));
+    }
+
+    /// <summary>The window's place and size when not fullscreen (while fullscreen, the place it goes back to).</summary>
+    public (int X, int Y, int Width, int Height) WindowedPlace
+    {
+        get
+        {
+            if (_borderless)
+            {
+                return (_windowedX, _windowedY, _windowedWidth, _windowedHeight);
+            }
+            var position = RL.GetWindowPosition();
+            return ((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
     }
 
     /// <summary>Whether the window covers its monitor (borderless, at the monitor's size).</summary>
@@ -237,10 +316,6 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
         UpdateScreen();
         var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
-        if (screenshotKey)
-        {
-            RemoveLibraryScreenshot();
-        }
         RL.BeginDrawing();
         if (DrawScene is null)
         {
@@ -288,15 +363,36 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             try
             {
-                SaveScreenshot(NextScreenshotPath());
+                var path = NextScreenshotPath(out var dataFolder);
+                SaveScreenshot(dataFolder, path);
+                _noticeFrames = NoticeFrames;
+                _notice = ScreenshotNotice;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 World.ReportFault("screenshot", e);
+                _noticeFrames = NoticeFrames;
+                _notice = ScreenshotFailedNotice;
             }
+        }
+        // Drawn after this frame's screenshot was taken, so the notice is never in the picture.
+        if (_noticeFrames > 0)
+        {
+            _noticeFrames--;
+            DrawNotice(_notice);
+        }
+        if (screenshotKey)
+        {
+            // The library's own F12 screenshot happens inside EndDrawing and is refused (RefuseLibraryFiles): its
+            // two warnings about that would only confuse whoever reads the console.
+            RL.SetTraceLogLevel(TraceLogLevel.Error);
         }
         var t3 = Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        if (screenshotKey)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         LastSplit = new FrameSplit(t1 - t0, t2 - t1, t3 - t2, Stopwatch.GetTimestamp() - t3);
         LastFrameTime = RL.GetFrameTime();
         if (ShowFrameTime)
@@ -337,9 +433,19 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             return;
         }
-        // A missing or broken icon leaves the system's default one: the game itself still runs. A FIFO or device
-        // reports no length and is never opened (reading a FIFO waits for a writer forever).
-        var image = File.Exists(path) && new FileInfo(path).Length > 0 ? RL.LoadImage(path) : default;
+        // A missing or broken icon leaves the system's default one: the game itself still runs. Read like every
+        // asset: a regular file in the asset folder only (a FIFO, a device or a link out of the folder is refused).
+        Image image;
+        try
+        {
+            var bytes = SafeFile.ReadAll(Path.GetDirectoryName(Path.GetFullPath(path))!, path, 16L << 20);
+            image = RL.LoadImageFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown ({e.Message.TrimEnd('.')}).");
+            return;
+        }
         if (image.Width == 0)
         {
             Log.Warning($"Window icon '{path}' could not be loaded; the default icon is shown.");

@@ -8,6 +8,15 @@ public sealed record WindowOptions
     /// <summary>The window's title; the application names itself.</summary>
     public string Title { get; init; } = "";
     public bool Fullscreen { get; init; }
+
+    /// <summary>
+    /// No size was asked for: the window takes the first start's 9:16 size on its monitor (otherwise
+    /// <see cref="Width"/> x <see cref="Height"/>, shrunk only when larger than the monitor).
+    /// </summary>
+    public bool FitToMonitor { get; init; }
+
+    /// <summary>The window's last place and size (x, y, width, height), used again where it still fits a monitor (ignored when a size is asked for).</summary>
+    public (int X, int Y, int Width, int Height)? Place { get; init; }
     public bool Msaa { get; init; }
 
     /// <summary>Frames wait for the monitor's refresh.</summary>

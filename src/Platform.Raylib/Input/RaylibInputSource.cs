@@ -36,22 +36,34 @@ public sealed class RaylibInputSource : IInputSource
         (Button.LeftShoulder, PadButton.LeftTrigger1), (Button.RightShoulder, PadButton.RightTrigger1),
     };
 
+    // Keys the window library queued as pressed since the last frame, released or not.
+    private readonly HashSet<int> _pressedThisFrame = new();
+
     public void Sample(World world, InputSample sample)
     {
+        // A key pressed and released between two frames leaves no trace in the held state; the library's queue of
+        // presses still has it, so a quick tap is never lost.
+        _pressedThisFrame.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            _pressedThisFrame.Add(k);
+        }
         if (RL.IsGamepadAvailable(0))
         {
             foreach (var (button, device) in s_pad)
             {
-                sample.SetButton(button, RL.IsGamepadButtonDown(0, device));
+                sample.SetButton(button, RL.IsGamepadButtonDown(0, device) || RL.IsGamepadButtonPressed(0, device));
             }
             sample.LeftStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         }
-        sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        // A press and release quicker than a frame (a short tap of a key or a button) still counts as held for the
+        // frame it came in, so its edges are never lost between two samples.
+        sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
         var height = RL.GetScreenHeight();
         sample.PointerPosition = new Vector2(RL.GetMouseX(), height - RL.GetMouseY());
         foreach (var (key, device) in s_map)
         {
-            sample.SetKey(key, RL.IsKeyDown(device));
+            sample.SetKey(key, RL.IsKeyDown(device) || RL.IsKeyPressed(device) || _pressedThisFrame.Contains((int)device));
         }
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {

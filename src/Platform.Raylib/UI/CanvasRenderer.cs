@@ -168,9 +168,9 @@ public sealed class CanvasRenderer : IDisposable
         }
         if (!_textures.TryGetValue(sprite.file, out var tex))
         {
-            // Resolved like every asset path: inside the asset folder only (no '..', absolute paths or links out).
-            var path = Resolve(_database, sprite.file);
-            tex = path is not null ? RL.LoadTexture(path) : default;
+            // Read like every asset file: inside the asset folder only (no '..', absolute paths or links out), a
+            // regular file (a FIFO or device is refused, never waited on), handed to the library in memory.
+            tex = ReadFile(_database, sprite.file) is { } bytes ? TextureFrom(sprite.file, bytes) : default;
             if (tex.Id == 0)
             {
                 Log.Warning($"Sprite '{sprite.file}' could not be loaded; a plain fill is drawn.");
@@ -185,8 +185,25 @@ public sealed class CanvasRenderer : IDisposable
         return tex.Id == 0 ? null : tex;
     }
 
-    /// <summary>The file's full path inside the asset folder, or null when it is outside, missing or no database is set.</summary>
-    internal static string? Resolve(Assets.AssetDatabase? database, string file)
+    private static Texture2D TextureFrom(string file, byte[] bytes)
+    {
+        var image = RL.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), bytes);
+        if (image.Width == 0)
+        {
+            return default;
+        }
+        try
+        {
+            return RL.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    /// <summary>The bytes of a file inside the asset folder, or null (with a warning) when it is refused, missing or no database is set.</summary>
+    internal static byte[]? ReadFile(Assets.AssetDatabase? database, string file)
     {
         if (database is null)
         {
@@ -194,7 +211,7 @@ public sealed class CanvasRenderer : IDisposable
         }
         try
         {
-            return database.ResolveFile(file);
+            return database.ReadFile(file);
         }
         catch (Assets.AssetLoadException e)
         {

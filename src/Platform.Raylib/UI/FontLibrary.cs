@@ -41,8 +41,8 @@ public sealed class FontLibrary : IDisposable
             {
                 return f;
             }
-            var path = CanvasRenderer.Resolve(Database, font.file);
-            var loaded = path is not null ? Load(path) : (Raylib_cs.Font?)null;
+            var bytes = CanvasRenderer.ReadFile(Database, font.file);
+            var loaded = bytes is not null ? Load(font.file, bytes) : (Raylib_cs.Font?)null;
             if (loaded is null)
             {
                 Log.Warning($"Font '{font.file}' could not be loaded; the default font is used.");
@@ -59,7 +59,7 @@ public sealed class FontLibrary : IDisposable
     private Raylib_cs.Font LoadDefault()
     {
         var path = DefaultFontFile ?? FindSystemFont();
-        if (path is not null && Load(path) is { } f)
+        if (path is not null && Load(path, ReadSystemFile(path)) is { } f)
         {
             DefaultFontPath = path;
             return f;
@@ -119,15 +119,43 @@ public sealed class FontLibrary : IDisposable
         return null;
     }
 
-    private static Raylib_cs.Font? Load(string path)
+    /// <summary>
+    /// A font file outside the asset folder (the system's, or one settings name): read as a regular file only, so a
+    /// FIFO or device in its place is passed over instead of stalling the first drawn frame. Null when refused.
+    /// </summary>
+    private static byte[]? ReadSystemFile(string path)
     {
-        // Latin-1 covers the game's texts; more glyphs would only grow the atlas.
-        var codepoints = new int[255 - 32 + 1];
-        for (var i = 0; i < codepoints.Length; i++)
+        try
+        {
+            var full = Path.GetFullPath(path);
+            return Storage.SafeFile.ReadAll(Path.GetPathRoot(full)!, full, Storage.SafeFile.DefaultMaxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font '{path}' can't be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>s_symbols beyond Latin-1 the texts use: a filled and an empty star, arrows up and down, a pointing hand.</summary>
+    private static readonly int[] s_symbols = [0x2605, 0x2606, 0x2191, 0x2193, 0x261D];
+
+    private static Raylib_cs.Font? Load(string path, byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0)
+        {
+            return null;
+        }
+        // Latin-1 covers the game's words; the few symbols after it are its stars and arrows. More glyphs would
+        // only grow the atlas.
+        var codepoints = new int[255 - 32 + 1 + s_symbols.Length];
+        for (var i = 0; i < 255 - 32 + 1; i++)
         {
             codepoints[i] = 32 + i;
         }
-        var font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        s_symbols.CopyTo(codepoints, 255 - 32 + 1);
+        // Handed over in memory: the window library opens no file by name.
+        var font = RL.LoadFontFromMemory(Path.GetExtension(path).ToLowerInvariant(), bytes, AtlasSize, codepoints, codepoints.Length);
         if (!RL.IsFontValid(font) || font.Texture.Id == RL.GetFontDefault().Texture.Id)
         {
             return null;

@@ -235,31 +235,44 @@ public sealed class AssetDatabase
         e is InvalidDataException or EndOfStreamException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException or NotSupportedException;
 
     /// <summary>
-    /// The file's bytes. Only regular files are read: a FIFO, device or socket reports no length and is refused
-    /// unopened (opening a FIFO would wait for a writer forever), as is an empty file.
+    /// The file's bytes, opened through <see cref="Storage.SafeFile"/>: only a regular file inside the asset folder
+    /// is read, by a check on what was opened (a FIFO never stalls the open, a link to a device or out of the folder
+    /// is refused), at most <see cref="MaxFileBytes"/>; an empty file is refused too.
     /// </summary>
-    private static byte[] ReadBytes(string key, string full)
+    private byte[] ReadBytes(string key, string full)
     {
+        byte[] bytes;
         try
         {
-            var info = new FileInfo(full);
-            if (info.Length == 0)
-            {
-                throw new AssetLoadException(key, string.Empty, "the file is empty or not a regular file (a FIFO, device or socket is never read)");
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                throw new AssetLoadException(key, string.Empty, $"the file is larger than {MaxFileBytes >> 20} MiB");
-            }
-            return File.ReadAllBytes(full);
+            bytes = Storage.SafeFile.ReadAll(_realRoot, full, MaxFileBytes);
+        }
+        catch (Storage.UnsafeFileException e)
+        {
+            throw new AssetLoadException(key, string.Empty, Problem(e.Message, full), e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new AssetLoadException(key, string.Empty, "can't be read: " + e.Message, e);
+            throw new AssetLoadException(key, string.Empty, "can't be read: " + Problem(e.Message, full), e);
         }
+        if (bytes.Length == 0)
+        {
+            throw new AssetLoadException(key, string.Empty, "the file is empty or not a regular file (a FIFO, device or socket is never read)");
+        }
+        return bytes;
     }
 
-    private static JsonDocument Parse(string key, string full)
+    /// <summary>The helper's message without the full path the error line already names by its asset path.</summary>
+    private static string Problem(string message, string full) =>
+        message.Replace($"'{full}' ", string.Empty, StringComparison.Ordinal).TrimEnd('.');
+
+    /// <summary>The bytes of a file an asset names (a sprite's image, a font), checked like every asset file.</summary>
+    public byte[] ReadFile(string path)
+    {
+        var key = Normalize(path);
+        return ReadBytes(key, FullPath(key));
+    }
+
+    private JsonDocument Parse(string key, string full)
     {
         var bytes = ReadBytes(key, full);
         if (System.Text.Unicode.Utf8.IsValid(bytes) is false)
@@ -272,14 +285,22 @@ public sealed class AssetDatabase
         {
             json = json[3..];
         }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, JsonOptions);
+            doc = JsonDocument.Parse(json, JsonOptions);
         }
         catch (JsonException e)
         {
             throw new AssetLoadException(key, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message.Split(" LineNumber:")[0].Split(" Path:")[0]);
         }
+        // What the JSON reader takes and the game must not: a key given twice, a lone surrogate, a NUL.
+        if (JsonScan.Check(json.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is { } bad)
+        {
+            doc.Dispose();
+            throw new AssetLoadException(key, bad.Place, bad.Problem);
+        }
+        return doc;
     }
 
     private static int LineOfInvalidUtf8(byte[] bytes)
@@ -295,6 +316,10 @@ public sealed class AssetDatabase
         if (string.IsNullOrWhiteSpace(path))
         {
             throw new AssetLoadException(path ?? string.Empty, string.Empty, "empty asset path");
+        }
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new AssetLoadException(path.Replace("\0", "\\u0000", StringComparison.Ordinal), string.Empty, "the asset path holds a NUL character");
         }
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || System.IO.Path.IsPathRooted(path) || (p.Length > 1 && p[1] == ':'))
@@ -341,7 +366,28 @@ public sealed class AssetDatabase
     /// The full path of a file an asset names (a sprite's image, a font), checked like every asset path: relative
     /// to the asset folder, never leaving it (no '..', no absolute path, no link leading outside), and existing.
     /// </summary>
-    public string ResolveFile(string path) => FullPath(Normalize(path));
+    public string ResolveFile(string path)
+    {
+        var key = Normalize(path);
+        var full = FullPath(key);
+        try
+        {
+            // What is there, checked on an open that can't wait: a FIFO or device is refused here, at load.
+            if (Storage.SafeFile.Examine(_realRoot, full) == 0)
+            {
+                throw new AssetLoadException(key, string.Empty, "the file is empty");
+            }
+        }
+        catch (Storage.UnsafeFileException e)
+        {
+            throw new AssetLoadException(key, string.Empty, Problem(e.Message, full), e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(key, string.Empty, "can't be read: " + Problem(e.Message, full), e);
+        }
+        return full;
+    }
 
     private static bool IsInside(string path, string root) =>
         path.StartsWith(root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);

@@ -36,7 +36,8 @@ public sealed class AssetFileAttribute : Attribute
 
 /// <summary>
 /// A string field naming a file the game writes in a folder of its choosing (the data folder): a bare file name,
-/// no folders, no '..', not absolute, so the name can't point the write anywhere else.
+/// no folders, no '..', not absolute, so the name can't point the write anywhere else, and none of the names the
+/// saved-data store owns (<see cref="Storage.KeyValueStore.OwnsName"/>), so it can't write into the save.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class BareFileNameAttribute : Attribute
@@ -99,6 +100,10 @@ internal static class FieldChecks
         {
             return $"'{name}' is not a plain file name (no folders, '..' or absolute paths: the file stays in its folder)";
         }
+        if (field.IsDefined(typeof(BareFileNameAttribute)) && value is string owned && Storage.KeyValueStore.OwnsName(owned))
+        {
+            return $"'{owned}' is a name the saved data owns (the save, its lock or its copies); give the file a name of its own";
+        }
         return null;
     }
 
@@ -124,12 +129,16 @@ internal static class FieldChecks
                 }
                 return null;
             case IConvertible number when value.GetType().IsPrimitive:
-                var d = number.ToDouble(CultureInfo.InvariantCulture);
+                var d = value is float f ? Widen(f) : number.ToDouble(CultureInfo.InvariantCulture);
                 return d < range.Min || d > range.Max ? d : null;
             default:
                 return null;
         }
     }
+
+    /// <summary>The float as the double its shortest text reads as (1e-4f shows as 0.0001, not 9.9999997E-05).</summary>
+    private static double Widen(float value) =>
+        double.Parse(value.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     private static double? First(ValueRangeAttribute range, params float[] values)
     {
@@ -137,7 +146,7 @@ internal static class FieldChecks
         {
             if (v < range.Min || v > range.Max)
             {
-                return v;
+                return Widen(v);
             }
         }
         return null;

@@ -29,6 +29,10 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+            if (rb._body is { } built)
+            {
+                RoomForPrepared(built, colliders);
+            }
             ReturnColliders(colliders);
             if (rb._body is { Shapes.Count: 0 } bare && rb.isKinematic && !ExactPoseSync)
             {
@@ -43,7 +47,7 @@ public sealed partial class PhysicsWorld
         }
         rb._velocity = body.Velocity;
         rb._angularVelocity = body.AngularVelocity;
-        DetachJoints(body);
+        _joints.Detach(body);
         var shapes = _scratchShapes;
         shapes.Clear();
         shapes.AddRange(body.Shapes);
@@ -66,7 +70,7 @@ public sealed partial class PhysicsWorld
             // Room for it in the registered list for when it comes back, made while it is parked (a pool's fill), and
             // for its joint: a joint holds one body to another, so there are fewer joints than bodies.
             _bodies.EnsureCapacity(_bodies.Count + ++_dormantBodies);
-            _joints.EnsureCapacity(_bodies.Capacity);
+            _joints.MakeRoom(_bodies.Capacity);
             foreach (var s in shapes)
             {
                 s.Renumber = true;
@@ -161,7 +165,7 @@ public sealed partial class PhysicsWorld
         {
             Enqueue(body); // asked to move before it was simulated
         }
-        _jointsPending = true; // a joint may have waited for this body
+        _joints.MarkPending(); // a joint may have waited for this body
         return body;
     }
 
@@ -286,13 +290,12 @@ public sealed partial class PhysicsWorld
         {
             body.Teleport(); // left behind while it had no shape
         }
+        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Shapes.Add(shape);
         if (!shape.IsTrigger)
         {
-            ReserveContacts(body);
+            ReserveContacts(body); // with the shape in place: a fixed body's room follows its size
         }
-        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        _pairTable.ShapesAdded++;
-        body.Shapes.Add(shape);
         DeferMass(body);
         c._shape = shape;
         c._attached = body.Component;
@@ -310,13 +313,14 @@ public sealed partial class PhysicsWorld
         if (wanted > _movedProxyRoom)
         {
             _movedProxyRoom = Math.Max(wanted, 2 * _movedProxyRoom);
-            SimulationRoom.Reserve(_world.DynamicTree, _movedProxyRoom);
             // The same room for the pairs one step ends or sets aside (a whole pile falling asleep), and room for every
             // body in the list of bodies a step wakes and in the simulation's pool of islands.
             _ended.EnsureCapacity(_movedProxyRoom);
             _toPark.EnsureCapacity(_movedProxyRoom);
             _wokenBodies.EnsureCapacity(_movedProxyRoom / 4);
-            SimulationRoom.ReserveIslands(_world, _movedProxyRoom / 4); // an island per body at most
+            _room.ReserveIslands(_movedProxyRoom / 4); // an island per body at most
+            _room.ReserveProxies(_movedProxyRoom); // and the tree's nodes for as many shapes
+            _room.ReserveMoves(_movedProxyRoom); // and its list of shapes moved in one step
         }
     }
 
@@ -359,32 +363,88 @@ public sealed partial class PhysicsWorld
     }
 
     // Room in both lists of the body's shapes, ours and the simulation's, for one more prepared shape, so switching
-    // the shapes on adds them without growing either list.
+    // the shapes on adds them without growing either list. The simulation's list keeps its room when emptied: the shape
+    // prepared is added to it and taken out again (while the level is set up), once the room it has may be too small.
     private static void ReserveShapes(PhysicsBody body)
     {
         var room = body.Shapes.Count + ++body.PreparedShapes;
         body.Shapes.EnsureCapacity(room);
-        SimulationRoom.ReserveShapes(body.Body, room);
     }
 
     /// <summary>
-    /// Gives a body with solid shapes room in its set of contacts ahead, as its shapes are built (a level's load, a
-    /// unit's spawn), so no step fills it past its room: a moving body room for <see cref="MovingContactRoom"/>
-    /// contacts, a fixed one the room <see cref="ReserveFixedContacts"/> asked for or as much as any fixed body of this
-    /// world has needed before, whichever is more.
+    /// Gives the simulation's list of <paramref name="body"/>'s shapes room for its prepared shapes as well: they are
+    /// added to it together and taken out again (while the level is set up; the list keeps its room when emptied).
+    /// </summary>
+    private void RoomForPrepared(PhysicsBody body, List<Collider> colliders)
+    {
+        var room = body.Shapes.Count + body.PreparedShapes;
+        if (room <= body.SimulationShapeRoom)
+        {
+            return;
+        }
+        body.SimulationShapeRoom = room;
+        var added = _scratchShapes;
+        added.Clear();
+        foreach (var c in colliders)
+        {
+            if (c._spare is { } spare && spare.Body == body && c._shape is null && !added.Contains(spare))
+            {
+                body.Body.AddShape(spare, MassInertiaUpdateMode.Preserve);
+                added.Add(spare);
+            }
+        }
+        foreach (var spare in added)
+        {
+            body.Body.RemoveShape(spare, MassInertiaUpdateMode.Preserve);
+        }
+        added.Clear();
+    }
+
+    /// <summary>
+    /// Gives a body with solid shapes room ahead, as its shapes are built (a level's load, a unit's spawn): a fixed body
+    /// gets room in the simulation's set of its contacts for the contacts <see cref="ReserveFixedContacts"/> asked for,
+    /// or as many as any fixed body of this world has had, but no more than bones could lie on it. A moving body gets
+    /// room for <see cref="MovingContactRoom"/> contacts, once in its life (a pooled unit keeps its body, and the room,
+    /// across levels), and as much in its list of pairs set aside while they sleep. The simulation's room is made in the
+    /// next step (see <see cref="SimulationRoom"/>).
     /// </summary>
     private void ReserveContacts(PhysicsBody body)
     {
         if (body.Component is null)
         {
-            SimulationRoom.ReserveContacts(body.Body, _fixedContactRoom);
+            _room.ReserveContacts(body.Body, Math.Min(_fixedContactRoom, ContactsOnTop(body)));
             return;
         }
-        SimulationRoom.ReserveContacts(body.Body, MovingContactRoom);
         body.Parked.EnsureCapacity(MovingContactRoom); // its pairs set aside while they sleep
+        if (!body.ContactRoomMade)
+        {
+            body.ContactRoomMade = true;
+            // A shape-less bone of an animated unit goes back to sleep after its room is made.
+            _room.ReserveContacts(body.Body, MovingContactRoom, sleeps: body.Shapes.Count == 0 && body.Component.isKinematic && !ExactPoseSync);
+        }
     }
 
-    /// <summary>Where a collider's shape sits in its body owner's frame.</summary>
+    /// <summary>
+    /// The most bones that could lie on a fixed body at once: the area its solid shapes cover seen from above, over
+    /// the least a lying bone covers. A kerb gets room for a few contacts, the ground under a fight for thousands.
+    /// </summary>
+    private static int ContactsOnTop(PhysicsBody body)
+    {
+        var area = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            if (!shape.IsTrigger)
+            {
+                var box = shape.WorldBoundingBox;
+                area += (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+            }
+        }
+        return (int)Math.Min(area / BoneFootprint + 1f, int.MaxValue / 2);
+    }
+
+    /// <summary>The least area, square metres, a bone lying on the ground covers.</summary>
+    private const float BoneFootprint = 0.04f;
+
     /// <summary>
     /// Whether the shape of <paramref name="c"/>, on a body of another object, is still what the collider would build
     /// now: the same size, scale and place on its body (a bone of a unit moved to another parent with its pose kept).
@@ -401,6 +461,7 @@ public sealed partial class PhysicsWorld
         return shape.Source.Fits(new ShapeSource(c.GeometryKey, c.Transform.LossyScale, localPos, localRot, c.isTrigger));
     }
 
+    /// <summary>Where a collider's shape sits in its body owner's frame.</summary>
     private static (Vector3 Position, Quaternion Rotation) ShapePlace(Collider c, PhysicsBody body)
     {
         var inv = Quaternion.Inverse(body.Owner.Rotation);
@@ -431,7 +492,7 @@ public sealed partial class PhysicsWorld
         if (body.Component is null)
         {
             // What a fixed body came to touch (the ground under a whole fight's ragdolls) is room the next one gets.
-            _fixedContactRoom = Math.Max(_fixedContactRoom, SimulationRoom.ContactRoom(body.Body));
+            _fixedContactRoom = Math.Max(_fixedContactRoom, body.Body.Contacts.Count);
             _world.Remove(body.Body);
             RemoveBody(body);
             NoteStaticChange(body.Owner);
@@ -445,107 +506,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RefreshJoint(CharacterJoint joint, bool wants)
-    {
-        if (wants)
-        {
-            if (joint._link is null)
-            {
-                // A joint switched off keeps its link (and the link its constraint objects) for switching on again.
-                joint._link = joint._parkedLink ?? NewLink(joint);
-                joint._parkedLink = null;
-                _joints.Add(joint._link);
-                _jointsPending = true;
-            }
-            return;
-        }
-        if (joint._link is { } link)
-        {
-            DestroyConstraints(link);
-            _joints.Remove(link);
-            joint._link = null;
-            joint._parkedLink = link;
-        }
-    }
-
-    /// <summary>
-    /// A joint's link with its constraint objects made ahead, and room for them in the two bodies' constraint lists,
-    /// so that building it (a pooled ragdoll switched on for the first time) allocates nothing.
-    /// </summary>
-    private static JointLink NewLink(CharacterJoint joint)
-    {
-        var link = new JointLink(joint);
-        if (joint.hinge)
-        {
-            link.Kept.Add(new HingeAngle());
-            link.Kept.Add(new BallSocket());
-        }
-        else
-        {
-            link.Kept.Add(new BallSocket());
-            link.Kept.Add(new ConeLimit());
-            link.Kept.Add(new TwistAngle());
-        }
-        var own = joint.GameObject.GetComponent<Rigidbody>();
-        var other = joint.connectedBody.IsAlive() ? joint.connectedBody : null;
-        foreach (var rb in (ReadOnlySpan<Rigidbody?>)[own, other])
-        {
-            if ((rb?._body ?? rb?._dormant) is { } end)
-            {
-                JointLink.MakeRoom(end.Body, link.Kept.Count);
-            }
-        }
-        return link;
-    }
-
-    private void DetachJoints(PhysicsBody body)
-    {
-        foreach (var link in _joints)
-        {
-            if (link.A == body || link.B == body)
-            {
-                DestroyConstraints(link);
-            }
-        }
-    }
-
-    private void DestroyConstraints(JointLink link)
-    {
-        foreach (var part in link.Parts)
-        {
-            if (part.IsValid)
-            {
-                _world.Remove(part);
-            }
-        }
-        link.Parts.Clear();
-        link.A = link.B = null;
-        _jointsPending = true;
-    }
-
-    /// <summary>
-    /// The link's constraint number <paramref name="index"/> of its last build registered again, or a new one the first
-    /// time (or when the joint changed kind).
-    /// </summary>
-    private T Constraint<T>(JointLink link, int index, RigidBody body1, RigidBody body2) where T : Constraint, new()
-    {
-        if (index < link.Kept.Count && link.Kept[index] is T kept)
-        {
-            JointLink.Recreate(_world, kept, body1, body2);
-            return kept;
-        }
-        var made = new T();
-        JointLink.Recreate(_world, made, body1, body2);
-        if (index < link.Kept.Count)
-        {
-            link.Kept[index] = made;
-        }
-        else
-        {
-            link.Kept.Add(made);
-        }
-        return made;
-    }
+    internal void RefreshJoint(CharacterJoint joint, bool wants, bool removed = false) => _joints.Refresh(joint, wants, removed);
 
     /// <summary>
     /// Notes that <paramref name="body"/>'s shapes changed. Its mass, inertia and centre are worked out once before the
@@ -574,66 +535,5 @@ public sealed partial class PhysicsWorld
             }
         }
         _massPending.Clear();
-    }
-
-    private void BuildPendingJoints()
-    {
-        if (!_jointsPending)
-        {
-            return; // every joint is built; adding a joint or a body, or removing one, sets this again
-        }
-        var waiting = false;
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var link = _joints[i];
-            if (link.Created)
-            {
-                continue;
-            }
-            var joint = link.Joint;
-            var a = joint.GameObject.GetComponent<Rigidbody>()?._body;
-            var b = joint.connectedBody.IsAlive() ? joint.connectedBody!._body : null;
-            if (a is null || b is null)
-            {
-                waiting = true;
-                continue;
-            }
-            foreach (var end in (ReadOnlySpan<PhysicsBody>)[a, b])
-            {
-                if (end.Stale)
-                {
-                    end.Teleport(); // the anchors are taken from where the bodies are
-                }
-            }
-            link.A = a;
-            link.B = b;
-            var t = joint.Transform;
-            var anchor = J(t.TransformPoint(joint.anchor));
-            var axis = J(Vector3.Normalize(t.TransformDirection(joint.axis)));
-            if (joint.hinge)
-            {
-                // The hinge joint's steps: its axis normalised once more, the angle first, then the socket.
-                JVector.NormalizeInPlace(ref axis);
-                var angle = Constraint<HingeAngle>(link, 0, b.Body, a.Body);
-                angle.Initialize(axis, AngularLimit.FromDegree(joint.hingeMin, joint.hingeMax));
-                var socket = Constraint<BallSocket>(link, 1, b.Body, a.Body);
-                socket.Initialize(anchor);
-                link.Parts.Add(socket);
-                link.Parts.Add(angle);
-            }
-            else
-            {
-                var socket = Constraint<BallSocket>(link, 0, b.Body, a.Body);
-                socket.Initialize(anchor);
-                var cone = Constraint<ConeLimit>(link, 1, b.Body, a.Body);
-                cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(joint.swingLimit, 0.1f)));
-                var twist = Constraint<TwistAngle>(link, 2, b.Body, a.Body);
-                twist.Initialize(axis, axis, AngularLimit.FromDegree(joint.lowTwistLimit, joint.highTwistLimit));
-                link.Parts.Add(socket);
-                link.Parts.Add(cone);
-                link.Parts.Add(twist);
-            }
-        }
-        _jointsPending = waiting;
     }
 }

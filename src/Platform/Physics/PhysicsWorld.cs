@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private int _filterVersion;
     // One bit per body in parent-first order: the bodies to write back after a step.
     private ulong[] _writeBack = new ulong[64];
-    private readonly List<JointLink> _joints = new();
     private readonly List<Pair> _stepPairs = new(4096);
     private readonly object _pairLock = new();
     private readonly Dictionary<long, PairEntry> _pairs = new(4096);
@@ -54,12 +53,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     // The contacts every fixed body gets room for: asked for ahead, or the most a fixed body of this world has had room
     // for before.
     private int _fixedContactRoom;
-    private readonly PairTable _pairTable;
+    private readonly PhysicsJoints _joints;
+    private readonly SimulationRoom _room;
     private readonly List<PhysicsBody> _massPending = new(256);
     private int _nextShapeId = 1;
     private int _nextGroup = 1;
     private bool _orderDirty;
-    private bool _jointsPending;
     private int _queryMask;
     private bool _queryTriggers;
     private JVector _rayOrigin;
@@ -75,7 +74,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         _filterSettings = Settings;
         _filterVersion = Settings.Version;
         _world.NarrowPhaseFilter = this;
-        _pairTable = new PairTable(_world.DynamicTree);
+        _joints = new PhysicsJoints(_world);
+        _room = new SimulationRoom(_world);
         _rayPre = RayPre;
         _rayPost = RayPost;
         _onWoken = Unpark;
@@ -107,9 +107,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     /// <summary>The underlying simulation, for diagnostics and benchmarks.</summary>
     public JWorld Simulation => _world;
 
-    /// <summary>The sizing of the simulation's table of potential pairs.</summary>
-    internal PairTable PairTable => _pairTable;
-
     public int BodyCount => _bodies.Count;
 
     /// <summary>
@@ -124,9 +121,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         {
             return;
         }
-        _fixedContactRoom = contacts;
-        SimulationRoom.ReserveArbiters(_world, contacts);
-        SimulationRoom.ReserveStepContacts(_world, contacts);
+        // Rounded up: the room is made in the step after the call, the first of the level's run, and a level a little
+        // larger than the last then needs none.
+        _fixedContactRoom = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Min(contacts, 1 << 24));
+        // Twice as many for the contacts a step may begin besides those with the ground (ragdolls landing on ragdolls).
+        _room.ReserveArbiters(2 * _fixedContactRoom);
         foreach (var body in _bodies)
         {
             if (body.Component is null && HasSolidShape(body))
@@ -166,6 +165,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
         {
+            if (proxyA is SimulationRoom.Placeholder || proxyB is SimulationRoom.Placeholder)
+            {
+                return false; // room being made in the tree: never a pair
+            }
             return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
         var ba = a.Body;
@@ -209,7 +212,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         shape.RefreshFilterData();
         shape.UpdateWorldBoundingBox();
         tree.AddProxy(shape, shape.Body.Body.IsActive);
-        _pairTable.ShapesAdded++;
     }
 
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -10,7 +9,7 @@ namespace Phalanx.Platform.Storage;
 /// so a crash leaves the old or the new content. A file that can't be read is moved aside, never deleted, and the
 /// store starts empty with a warning.
 /// </summary>
-public sealed partial class KeyValueStore
+public sealed class KeyValueStore
 {
     /// <summary>The store file's name inside the data folder.</summary>
     public const string FileName = "prefs.json";
@@ -74,6 +73,46 @@ public sealed partial class KeyValueStore
     public void DeleteAll() => _values.Clear();
 
     /// <summary>
+    /// Set when the host knows at start-up that the folder can't be written (read-only, not a real folder) and has said
+    /// so: every flush then keeps the values in memory and fails quietly, and <see cref="WriteFailure"/> says why.
+    /// </summary>
+    public string? ReadOnlyReason
+    {
+        get => _readOnlyReason;
+        set
+        {
+            _readOnlyReason = value;
+            WriteFailure = value;
+        }
+    }
+
+    private string? _readOnlyReason;
+
+    /// <summary>
+    /// Whether <paramref name="fileName"/> (a bare name in the data folder) is one the store or the host owns: the store
+    /// file, its temporary and set-aside copies, the session lock, the error report, the screenshots folder. No other
+    /// writer (an analytics file a scene names) may take such a name. Compared without case, as some systems do.
+    /// </summary>
+    public static bool OwnsName(string fileName)
+    {
+        // Trailing dots and spaces are dropped by some systems, and a leading dot is how temporaries are named.
+        var name = fileName.Trim().TrimEnd('.', ' ').TrimStart('.');
+        foreach (var owned in s_ownedNames)
+        {
+            if (name.Equals(owned, StringComparison.OrdinalIgnoreCase)
+                || name.StartsWith(owned + ".", StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The host's files too (the error report, F12's folder, the settings file): a name here, and the same name with
+    // any ending after a dot (temporaries, set-aside copies), is the store's and the host's alone.
+    private static readonly string[] s_ownedNames = [FileName, DataFolderLock.FileName, "last-error.txt", "screenshots", "settings.json"];
+
+    /// <summary>
     /// Why the last flush failed (read-only folder, a directory in the file's place, a full disk), or null when it
     /// succeeded. The values stay in memory and the next flush writes them all again.
     /// </summary>
@@ -99,26 +138,20 @@ public sealed partial class KeyValueStore
         }
         writer.WriteEndObject();
         writer.Flush();
-        // Unique per process and per flush: two games on one folder never write into each other's temporary file.
-        var temp = $"{FilePath}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        if (ReadOnlyReason is not null)
+        {
+            // Said once at start-up; the values stay in memory for this session.
+            WriteFailure = ReadOnlyReason;
+            return false;
+        }
         try
         {
-            if (!Directory.Exists(Folder))
-            {
-                Directory.CreateDirectory(Folder);
-            }
-            // A bare handle: one write of the whole text needs no stream and no stream buffer.
-            using (var handle = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, buffer.GetBuffer().AsSpan(0, (int)buffer.Length), 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-            SyncFolder(Folder);
+            // A new file of this process's own, renamed over the store's: whatever stands in the file's place (a
+            // link, a FIFO) is replaced, never written through, and two games never write into one temporary file.
+            SafeFile.WriteAtomic(Folder, FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            TryDelete(temp);
             if (WriteFailure is null)
             {
                 Log.Error($"Saved data can't be written to {FilePath} ({e.Message}); the game goes on and tries again at the next save.");
@@ -146,7 +179,8 @@ public sealed partial class KeyValueStore
             aside = NextAsidePath();
             if (File.Exists(FilePath))
             {
-                File.Copy(FilePath, aside);
+                // Read and written like the store file itself: never through a link, never from a FIFO.
+                SafeFile.WriteAtomic(Folder, aside, SafeFile.ReadAll(Folder, FilePath, MaxFileBytes));
             }
             else
             {
@@ -161,65 +195,20 @@ public sealed partial class KeyValueStore
         return aside;
     }
 
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The temporary file is left behind; it never hides the real one.
-        }
-    }
-
-    /// <summary>fsync on the folder, where the platform has it (a folder can't be opened as a .NET stream).</summary>
-    private static void SyncFolder(string folder)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD()))
-        {
-            return;
-        }
-        try
-        {
-            var fd = Native.Open(folder, 0);
-            if (fd >= 0)
-            {
-                _ = Native.Fsync(fd);
-                _ = Native.Close(fd);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No C library to ask: the file itself was synced before the rename.
-        }
-    }
+    /// <summary>The largest store file read (1 MiB): the game keeps a handful of short values.</summary>
+    public const long MaxFileBytes = 1L << 20;
 
     private void Read()
     {
-        if (!File.Exists(FilePath))
+        if (!SafeFile.EntryExists(FilePath))
         {
             return;
         }
         try
         {
-            // A FIFO or device reports no length: never opened (reading a FIFO waits for a writer forever).
-            if (new FileInfo(FilePath).Length == 0)
+            foreach (var (key, value) in ReadFile())
             {
-                throw new JsonException("the file is empty or not a regular file");
-            }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new JsonException("the file does not hold an object");
-            }
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                if (property.Value.ValueKind != JsonValueKind.String)
-                {
-                    throw new JsonException($"the value of '{property.Name}' is not a string");
-                }
-                _values[property.Name] = property.Value.GetString()!;
+                _values[key] = value;
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
@@ -228,6 +217,61 @@ public sealed partial class KeyValueStore
             var aside = MoveAside();
             Log.Warning($"Saved data in {FilePath} can't be read ({e.Message}); it was moved to {aside} and the game starts from defaults.");
         }
+    }
+
+    /// <summary>
+    /// The value under <paramref name="key"/> in the file as it is on disk now (another game may have written it
+    /// since this store read it), or null when the file, the key or a readable file is missing. Never throws for a
+    /// disk problem; memory is not changed.
+    /// </summary>
+    public string? ReadOnDisk(string key)
+    {
+        try
+        {
+            foreach (var (k, value) in ReadFile())
+            {
+                if (k == key)
+                {
+                    return value;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
+        {
+            // Nothing sound on disk to keep.
+        }
+        return null;
+    }
+
+    /// <summary>The file's pairs: a regular file inside the folder, at most <see cref="MaxFileBytes"/>, one JSON object of strings.</summary>
+    private List<KeyValuePair<string, string>> ReadFile()
+    {
+        var bytes = SafeFile.ReadAll(Folder, FilePath, MaxFileBytes);
+        // A byte-order mark, as some editors save one, is not part of the JSON (the asset loader skips it too).
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+        if (json.Length == 0)
+        {
+            throw new JsonException("the file is empty");
+        }
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("the file does not hold an object");
+        }
+        var pairs = new List<KeyValuePair<string, string>>();
+        foreach (var property in doc.RootElement.EnumerateObject())
+        {
+            if (property.Value.ValueKind != JsonValueKind.String)
+            {
+                throw new JsonException($"the value of '{property.Name}' is not a string");
+            }
+            pairs.Add(new(property.Name, property.Value.GetString()!));
+        }
+        return pairs;
     }
 
     private string MoveAside()
@@ -250,24 +294,11 @@ public sealed partial class KeyValueStore
         {
             var aside = $"{FilePath}.unreadable-{i}";
             // Any entry takes the name, a folder or a dangling link too: a move onto it would fail and lose the file.
-            var entry = new FileInfo(aside);
-            if (!entry.Exists && !Directory.Exists(aside) && entry.LinkTarget is null)
+            if (!SafeFile.EntryExists(aside))
             {
                 return aside;
             }
         }
-    }
-
-    private static partial class Native
-    {
-        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
-        internal static partial int Open(string path, int flags);
-
-        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
-        internal static partial int Fsync(int fd);
-
-        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
-        internal static partial int Close(int fd);
     }
 
     /// <summary>The world's current store.</summary>

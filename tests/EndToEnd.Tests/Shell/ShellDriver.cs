@@ -25,13 +25,13 @@ internal static class ShellDriver
         session.Host.StepSeconds(0.8f);
     }
 
-    /// <summary>Holds <paramref name="key"/> for one frame and lets it go.</summary>
+    /// <summary>Holds <paramref name="key"/> for one frame and lets it go; a frame more lets a screen it opened take the focus.</summary>
     public static void Tap(this PlaySession session, Key key, float settleSeconds = 0f)
     {
         session.Input.KeyDown(key);
         session.Host.Step();
         session.Input.KeyUp(key);
-        session.Host.Step();
+        session.Host.Step(2);
         if (settleSeconds > 0f)
         {
             session.Host.StepSeconds(settleSeconds);

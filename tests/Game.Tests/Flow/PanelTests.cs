@@ -33,6 +33,38 @@ public sealed class PanelTests
         Assert.True(panel.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.64f, false, 0, 27, "COMPLETED: 64%", "The fight was not reached")]
+    [InlineData(1f, true, 17, 20, "COMPLETED: 100%", "Enemies beaten: 17 of 20\n3 short of the win")]
+    // A fight lost with every enemy down too is still short of the win by one.
+    [InlineData(1f, true, 20, 20, "COMPLETED: 100%", "Enemies beaten: 20 of 20\n1 short of the win")]
+    public void The_defeat_panel_says_the_level_how_far_the_run_got_and_how_close_the_fight_was(
+        float progress, bool reachedFight, int beaten, int army, string expectedProgress, string expectedFight)
+    {
+        using var host = new HeadlessHost(throwOnCallbackException: true);
+        var panel = new GameObject("gameover").AddComponent<GameOverPanel>();
+        panel.levelText = NewText("level");
+        panel.progressionText = NewText("progress");
+        panel.fightText = NewText("fight");
+        panel.ShowResult(7, progress, reachedFight, beaten, army);
+        Assert.Equal(("LEVEL 7", expectedProgress, expectedFight), (panel.levelText.text, panel.progressionText.text, panel.fightText.text));
+    }
+
+    [Fact]
+    public void The_complete_panel_lights_the_stars_earned_and_says_the_numbers()
+    {
+        using var host = new HeadlessHost(throwOnCallbackException: true);
+        var panel = new GameObject("complete").AddComponent<CompletePanel>();
+        panel.levelText = NewText("title");
+        panel.statsText = NewText("stats");
+        panel.recordText = NewText("record");
+        panel.stars = [NewText("1"), NewText("2"), NewText("3")];
+        panel.ShowResult(4, 12, 20, 2, newBest: false, bestUnits: 15);
+        Assert.Equal(("LEVEL 4\nCOMPLETE!", "Units left: 12\nEnemies beaten: 20", "Best: 15 units left"), (panel.levelText.text, panel.statsText.text, panel.recordText.text));
+        Assert.Equal([panel.starColor, panel.starColor, panel.emptyStarColor], panel.stars.Select(s => s.color));
+        Assert.Equal(2, panel.StarsShown);
+    }
+
     [Fact]
     public void Panels_show_and_hide_their_object_and_write_their_captions()
     {

@@ -45,6 +45,23 @@ public sealed class CounterTests
         Assert.True(counter.view!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(21, 10)]
+    [InlineData(450, 20)]
+    public void A_count_in_the_hundreds_climbs_in_at_most_twenty_steps_and_ends_on_its_target(int count, int steps)
+    {
+        using var w = new WidgetFixture();
+        var counter = w.Pool.PopOrCreate(WidgetFixture.CounterTemplate("Plus", "+", 1, 5f), null);
+
+        var seen = Record(w, counter, count, 60);
+
+        var values = seen.Select(s => int.Parse(s.Text[1..], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(1, values[0]);
+        Assert.Equal(count, values[^1]);
+        Assert.Equal(steps, values.Count - 1);
+        Assert.True(values.Zip(values.Skip(1)).All(p => p.Second > p.First));
+    }
+
     [Fact]
     public void A_shown_counter_finishes_one_frame_plus_its_animation_later_and_goes_back_to_the_pool()
     {

@@ -48,6 +48,21 @@ public sealed class ProgressTests
     }
 
     [Fact]
+    public void A_target_past_full_fills_to_full_and_the_next_target_moves_at_once()
+    {
+        using var w = new WidgetFixture();
+        var bar = Bar(w, 1f);
+        bar.UpdateFill(1.5f);
+        w.Host.Step(90);
+        Assert.Equal(1f, bar.fill!.fillAmount);
+        Assert.False(bar.IsFilling);
+
+        bar.UpdateFill(0f);
+        w.Host.Step(30);
+        Assert.Equal(0.5f, bar.fill.fillAmount, 4);
+    }
+
+    [Fact]
     public void Reset_empties_the_fill_at_once_and_stops_it()
     {
         using var w = new WidgetFixture();

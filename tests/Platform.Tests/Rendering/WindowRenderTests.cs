@@ -29,7 +29,7 @@ public sealed class WindowRenderTests
     public void The_screen_holds_the_window_size_before_anything_loads_and_fullscreen_lays_out_at_the_monitor_size()
     {
         var m = Render("window");
-        Assert.Equal([500f, 1100f], m["screen_at_open"]);
+        Assert.Equal([500f, 1000f], m["screen_at_open"]);
         Assert.Equal(m["monitor"], m["screen_fullscreen"]);
         Assert.Equal(m["monitor"], m["frame_fullscreen"]);
     }

@@ -90,24 +90,101 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(File.Exists(file));
     }
 
-    [Fact]
-    public async Task A_fifo_in_the_store_file_s_place_is_moved_aside_unread()
+    [SkippableTheory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("a link to a sound store outside the folder")]
+    public async Task What_stands_in_the_store_file_s_place_is_moved_aside_unread_and_never_waited_on(string what)
     {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the descriptor checks are Linux's");
         var file = Path.Combine(_folder, KeyValueStore.FileName);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])!)
+        var outside = Directory.CreateTempSubdirectory("phalanx-outside-").FullName;
+        try
         {
-            await mkfifo.WaitForExitAsync();
+            File.WriteAllText(Path.Combine(outside, "prefs.json"), "{ \"LevelKey\": \"3132\" }");
+            if (what == "fifo")
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])!;
+                await mkfifo.WaitForExitAsync();
+            }
+            else
+            {
+                File.CreateSymbolicLink(file, what.StartsWith('/') ? what : Path.Combine(outside, "prefs.json"));
+            }
+
+            // Reading a FIFO would wait for a writer forever, a device would be read until memory runs out.
+            var opening = Task.Run(() => new KeyValueStore(_folder));
+            var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+
+            Assert.Same(opening, first);
+            var store = await opening;
+            Assert.False(store.HasKey("LevelKey"));
+            Assert.False(SafeFile.EntryExists(file));
+            Assert.True(SafeFile.EntryExists(file + ".unreadable-1"));
+            store.SetString("LevelKey", "33");
+            Assert.True(store.Flush());
+            Assert.Equal("{ \"LevelKey\": \"3132\" }", File.ReadAllText(Path.Combine(outside, "prefs.json")));
         }
-
-        // Opening a FIFO to read would wait for a writer forever.
-        var opening = Task.Run(() => new KeyValueStore(_folder));
-        var first = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
-
-        Assert.Same(opening, first);
-        Assert.False((await opening).HasKey("LevelKey"));
-        Assert.False(File.Exists(file));
-        Assert.True(File.Exists(file + ".unreadable-1"));
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
+
+    [Fact]
+    public void A_store_file_starting_with_a_byte_order_mark_reads_as_without_it()
+    {
+        File.WriteAllBytes(Path.Combine(_folder, KeyValueStore.FileName), [0xEF, 0xBB, 0xBF, .. "{ \"LevelKey\": \"3132\" }"u8]);
+        using var log = Log.Capture();
+
+        var store = new KeyValueStore(_folder);
+
+        Assert.Equal("3132", store.GetString("LevelKey"));
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Equal("3132", store.ReadOnDisk("LevelKey"));
+    }
+
+    [Fact]
+    public void What_another_game_saved_since_is_read_from_disk_without_changing_memory()
+    {
+        var mine = new KeyValueStore(_folder);
+        var other = new KeyValueStore(_folder);
+        other.SetString("LevelKey", "3237");
+        other.Flush();
+
+        Assert.Equal("3237", mine.ReadOnDisk("LevelKey"));
+        Assert.Null(mine.ReadOnDisk("missing"));
+        Assert.False(mine.HasKey("LevelKey"));
+    }
+
+    [Fact]
+    public void A_store_the_host_found_read_only_keeps_values_in_memory_and_fails_its_flushes_quietly()
+    {
+        using var log = Log.Capture();
+        var store = new KeyValueStore(_folder) { ReadOnlyReason = "the folder is read-only" };
+        store.SetString("LevelKey", "32");
+
+        Assert.False(store.Flush());
+        Assert.Equal("the folder is read-only", store.WriteFailure);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
+        Assert.Equal("32", store.GetString("LevelKey"));
+    }
+
+    [Theory]
+    [InlineData("prefs.json", true)]
+    [InlineData("PREFS.JSON", true)]
+    [InlineData("prefs.json.unreadable-1", true)]
+    [InlineData(".prefs.json.123.tmp", true)]
+    [InlineData("prefs.json. ", true)]
+    [InlineData("session.lock", true)]
+    [InlineData("last-error.txt", true)]
+    [InlineData("screenshots", true)]
+    [InlineData("analytics.jsonl", false)]
+    [InlineData("prefs.jsonl", false)]
+    public void The_store_owns_its_file_its_copies_and_the_host_s_names(string name, bool owned) =>
+        Assert.Equal(owned, KeyValueStore.OwnsName(name));
 
     [Theory]
     [InlineData(KeyValueStore.FileName)]

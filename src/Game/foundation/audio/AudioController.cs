@@ -50,6 +50,7 @@ public sealed class AudioController : Behaviour, IInitializable
             AudioSystem.Get(world).Mixer = mixer;
         }
         Load();
+        Phalanx.Game.Shell.PlayerSettings.Of(GameObject.World ?? World.Current).Changed += ApplyVolumes;
         _lastTapticTime = Time.ScaledTime;
     }
 
@@ -81,15 +82,24 @@ public sealed class AudioController : Behaviour, IInitializable
     public void UpdateSound(bool isOn)
     {
         info.SoundOn = isOn;
-        Mixer()?.SetFloat(_soundGroup, isOn ? 0f : AudioMixer.SilenceDecibels);
+        ApplyVolumes();
         DataSaver.Save(info);
     }
 
     public void UpdateMusic(bool isOn)
     {
         info.MusicOn = isOn;
-        Mixer()?.SetFloat(_musicGroup, isOn ? 0f : AudioMixer.SilenceDecibels);
+        ApplyVolumes();
         DataSaver.Save(info);
+    }
+
+    /// <summary>The mixer at the settings' volumes, each channel silent while its switch is off.</summary>
+    public void ApplyVolumes()
+    {
+        var settings = Phalanx.Game.Shell.PlayerSettings.Of(GameObject?.World ?? World.Current);
+        var mixer = Mixer();
+        mixer?.SetFloat(_soundGroup, info.SoundOn ? AudioMixer.GainToDecibels(settings.EffectsVolume) : AudioMixer.SilenceDecibels);
+        mixer?.SetFloat(_musicGroup, info.MusicOn ? AudioMixer.GainToDecibels(settings.MusicVolume) : AudioMixer.SilenceDecibels);
     }
 
     public void UpdateTaptic(bool isOn)

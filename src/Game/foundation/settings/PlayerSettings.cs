@@ -104,9 +104,10 @@ public sealed class PlayerSettings
     public static PlayerSettings Of(World world) => world.GetOrAddService(static _ => new PlayerSettings(null));
 
     /// <summary>Reads the settings file of <paramref name="dataFolder"/> (a damaged one warns and falls back) and makes them <paramref name="world"/>'s.</summary>
-    public static PlayerSettings Load(World world, string dataFolder)
+    /// <param name="readOnlyReason">Why nothing may be written this session (another game holds the folder), or null.</param>
+    public static PlayerSettings Load(World world, string dataFolder, string? readOnlyReason = null)
     {
-        var settings = new PlayerSettings(new KeyValueStore(dataFolder, FileName));
+        var settings = new PlayerSettings(new KeyValueStore(dataFolder, FileName) { ReadOnlyReason = readOnlyReason });
         world.SetService(settings);
         return settings;
     }

@@ -89,6 +89,12 @@ public static class DataSaver
             : SavedValue.Damaged;
     }
 
+    /// <summary>An integer in the stored form (hexadecimal digits of its decimal text), or null when it is not one.</summary>
+    public static int? DecodeInt(string stored) =>
+        Decrypt(stored) is { } text && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : null;
+
     public static void Clear(Type type)
     {
         Store.SetString(type.Name, string.Empty);

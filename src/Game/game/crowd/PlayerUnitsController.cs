@@ -109,7 +109,10 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
 
     public void DeactivateControls() => InputHandler.OnDrag -= _dragHandler;
 
-    public void TransformToFight() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
+    public void TransformToFight() => TransformToFight(FormationLayout.FightQueueColumns);
+
+    /// <summary>Lines up in a fight queue of <paramref name="columns"/> (the enemy's, so the pairs stand face to face).</summary>
+    public void TransformToFight(int columns) => _transformation.TransformToQueue(units, columns, FormationLayout.FightQueueDirection);
 
     /// <summary>Makes <see cref="spawnCount"/> units; returns none.</summary>
     public override global::Gameplay.Units.UnitController? Spawn()

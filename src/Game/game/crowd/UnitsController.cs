@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
+using Phalanx.Platform.Physics;
+using _3_Scripts.Utilities;
 using Unit = global::Gameplay.Units.UnitController;
 
 namespace _3_Scripts.Gameplay.Units;
@@ -34,6 +36,14 @@ public abstract class UnitsController : Behaviour
     private readonly HashSet<Unit> _distinct = new();
     private readonly Action<Unit> _removeUnit;
     private readonly Stack<KickRoutine> _kicks = new(PreparedKicks);
+    // Where the obstacle volumes that killed units of this crowd end along z; NaN when no re-forming waits.
+    private float _killedUpToZ = float.NaN;
+
+    /// <summary>
+    /// Metres the wall's rearmost unit must be past the far end of a volume that killed units before the wall
+    /// closes up: a unit's capsule radius and a little more, so no unit comes down into the volume.
+    /// </summary>
+    public const float ClearOfKillVolume = 0.6f;
 
     protected UnitsController() => _removeUnit = RemoveUnit;
 
@@ -103,6 +113,10 @@ public abstract class UnitsController : Behaviour
             units[i].HoldPlace();
             units[i].ResetChild();
         }
+        if (!float.IsNaN(_killedUpToZ))
+        {
+            CloseUpPastKillVolume();
+        }
     }
 
     protected override void OnDisable()
@@ -127,6 +141,17 @@ public abstract class UnitsController : Behaviour
     {
         Killed?.Invoke(unit);
         unit.Die(deadContainer);
+    }
+
+    /// <summary>
+    /// Kills a unit that touched an obstacle's killing part: once the crowd has left that part's volume, the wall
+    /// closes up, so the units that stood on the dead ones come down to the ground instead of running on in the air.
+    /// </summary>
+    public void KillAtObstacle(Unit unit, Collider killer)
+    {
+        ColliderBounds.Of(killer, out _, out var max);
+        _killedUpToZ = float.IsNaN(_killedUpToZ) ? max.Z : MathF.Max(_killedUpToZ, max.Z);
+        Kill(unit);
     }
 
     public void EnterObstacle(Obstacle obstacle) => Obstacle = obstacle;
@@ -165,6 +190,7 @@ public abstract class UnitsController : Behaviour
             SpawnOne();
         }
         _reformPending = true;
+        gate.Added = added;
         GateLeft?.Invoke(gate);
         return added;
     }
@@ -255,6 +281,7 @@ public abstract class UnitsController : Behaviour
         _move.Deactivate();
         ResetUnits();
         Obstacle = null;
+        _killedUpToZ = float.NaN;
         _reformPending = false;
         _transform.Position = Vector3.Zero;
         _transformation.Reset();
@@ -308,6 +335,26 @@ public abstract class UnitsController : Behaviour
         }
         _deadUnits.Clear();
         _distinct.Clear();
+    }
+
+    private void CloseUpPastKillVolume()
+    {
+        var rear = float.PositiveInfinity;
+        for (var i = 0; i < units.Count; i++)
+        {
+            rear = MathF.Min(rear, units[i].CachedTransform.Position.Z);
+        }
+        if (units.Count > 0 && rear - ClearOfKillVolume <= _killedUpToZ)
+        {
+            return;
+        }
+        _killedUpToZ = float.NaN;
+        // Inside a zone the shape is locked; leaving the zone re-forms the wall.
+        if (!Obstacle.IsAlive())
+        {
+            _transformation.Transform(units);
+            UpdateAnimations();
+        }
     }
 
     /// <summary>Ground units run; units carried in upper rows stand idle.</summary>

@@ -61,6 +61,89 @@ public sealed class FightController : Behaviour
         GameObject.World?.ReserveCoroutines(3 * pairs + 1);
     }
 
+    /// <summary>Metres over a crowd's top kept in sight, for its count.</summary>
+    public float countRoom = 4f;
+
+    /// <summary>Metres each side of a crowd's units kept in sight.</summary>
+    public float sideRoom = 1.5f;
+
+    /// <summary>Real seconds the game's time nearly stops for as the front lines meet (0: no hit-stop).</summary>
+    public float hitStopSeconds = 0.08f;
+
+    /// <summary>The time scale of the hit-stop.</summary>
+    public float hitStopScale = 0.05f;
+
+    /// <summary>Real seconds of the camera's shake as the front lines meet (0: no shake).</summary>
+    public float shakeSeconds = 0.3f;
+
+    /// <summary>The shake's largest offset, metres.</summary>
+    public float shakeStrength = 0.35f;
+
+    private readonly Vector3[] _frame = new Vector3[8];
+    private readonly FightImpact _impact = new();
+
+    /// <summary>The jolt of the meeting front lines, playing or not.</summary>
+    public FightImpact Impact => _impact;
+
+    /// <summary>Times the front lines' meeting jolted the view (not under reduced motion).</summary>
+    public int Impacts { get; private set; }
+
+    private void StartImpact()
+    {
+        _impact.hitStopSeconds = hitStopSeconds;
+        _impact.hitStopScale = hitStopScale;
+        _impact.shakeSeconds = shakeSeconds;
+        _impact.shakeStrength = shakeStrength;
+        if (_impact.Begin(Phalanx.Platform.Rendering.Camera.Main?.Transform))
+        {
+            Impacts++;
+            StartCoroutine(_impact);
+        }
+    }
+
+    /// <summary>
+    /// The corners of the box the fight must keep in sight: both crowds as they stand, the player's as deep as its
+    /// fight queue will reach behind its front and no taller than the enemy's queue (its wall comes down into one),
+    /// with room over them for their counts.
+    /// </summary>
+    private ReadOnlySpan<Vector3> FightFrame(PlayerUnitsController player, EnemyUnitsController enemy)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        Include(enemy.Units, ref min, ref max);
+        var queueTop = max.Y;
+        Include(player.Units, ref min, ref max);
+        if (min.X > max.X)
+        {
+            min = max = EncounterPosition(player.Position, enemy.Position);
+        }
+        else if (enemy.Count > 0)
+        {
+            // The player's wall, however tall, comes down into a queue on the ground like the enemy's.
+            max.Y = queueTop;
+        }
+        var columns = enemy.QueueColumns;
+        var rows = (player.Count + columns - 1) / columns;
+        min.Z = MathF.Min(min.Z, player.Position.Z - rows * player.DistanceZ);
+        min -= new Vector3(sideRoom, 0f, 0f);
+        max += new Vector3(sideRoom, countRoom, 0f);
+        for (var i = 0; i < _frame.Length; i++)
+        {
+            _frame[i] = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        }
+        return _frame;
+    }
+
+    private static void Include(List<Unit> units, ref Vector3 min, ref Vector3 max)
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            var p = units[i].CachedTransform.Position;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+    }
+
     /// <summary>The midpoint between the two crowds' own positions.</summary>
     public static Vector3 EncounterPosition(Vector3 player, Vector3 enemy) => player + (enemy - player) / 2f;
 
@@ -79,7 +162,7 @@ public sealed class FightController : Behaviour
             switch (Step)
             {
                 case 0:
-                    return WaitThen(owner._camera.MoveToFight(EncounterPosition(player.Position, enemy.Position)), 1);
+                    return WaitThen(owner._camera.MoveToFight(EncounterPosition(player.Position, enemy.Position), owner.FightFrame(player, enemy)), 1);
                 case 1:
                     return Meet(player, enemy);
                 case 2:
@@ -111,7 +194,7 @@ public sealed class FightController : Behaviour
                 return false;
             }
 
-            player.TransformToFight();
+            player.TransformToFight(enemy.QueueColumns);
             player.StartMove();
             enemy.StartMove();
             var speed = player.MoveSpeed;
@@ -175,6 +258,10 @@ public sealed class FightController : Behaviour
                     eu.Animation.ResetWeight();
                     player.TryActivateKick(pu, eu);
                     enemy.TryActivateKick(eu, pu);
+                    // The first pair's blow lands as its kick's push does: the whole clash jolts with it.
+                    return _index == 0 ? WaitThen(MathF.Max(player.KickClipLength - 0.18f, 0f), 3) : Done();
+                case 3:
+                    owner.StartImpact();
                     return Done();
                 default:
                     return End();
@@ -193,6 +280,7 @@ public sealed class FightController : Behaviour
 
     private void Finish()
     {
+        _impact.Stop();
         var player = _playerUnitsController;
         var enemy = _enemyUnitsController;
         // Equal counts, both crowds emptied included, are a win for the player.

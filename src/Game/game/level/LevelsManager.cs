@@ -51,6 +51,15 @@ public sealed class LevelsManager : IInitializable
     {
         // The number keeps growing but never wraps into the negatives.
         Level = Level == int.MaxValue ? Level : Level + 1;
+        // Progress never goes backwards: another game on the same folder (where the folder lock can't hold) may have
+        // saved a higher level since this one read it; that level is kept and play goes on from it.
+        if (SavedOnDisk() is { } saved && saved > Level)
+        {
+            Level = saved;
+            DataSaver.SaveProperty(LevelKey, Level);
+            Select();
+            return;
+        }
         DataSaver.SaveProperty(LevelKey, Level);
         if (TotalLevels == 0)
         {
@@ -135,6 +144,13 @@ public sealed class LevelsManager : IInitializable
                 }
                 return saved;
         }
+    }
+
+    /// <summary>The level number in the saved file as it is on disk now, or null when there is none sound.</summary>
+    private static int? SavedOnDisk()
+    {
+        var text = KeyValueStore.Current.ReadOnDisk(LevelKey);
+        return text is not null && DataSaver.DecodeInt(text) is { } level ? level : null;
     }
 
     private void Select()

@@ -124,6 +124,23 @@ public sealed class CameraController : Behaviour, IInitializable
     public void StopFollow() => _canTick = false;
 
     /// <summary>Stops the actions, starts the move to the fight view and returns its length in seconds.</summary>
+    /// <summary>
+    /// Flies to the fight keeping every one of <paramref name="frame"/> in the view of the rig's camera; a rig
+    /// without a camera flies to its offset from <paramref name="encounterPosition"/>. Returns the move's seconds.
+    /// </summary>
+    public float MoveToFight(Vector3 encounterPosition, ReadOnlySpan<Vector3> frame)
+    {
+        // The rig's camera sits on an object below it (under the zoom).
+        if ((Camera ?? GetComponentInChildren<Phalanx.Platform.Rendering.Camera>(true)) is not { } camera)
+        {
+            return MoveToFight(encounterPosition);
+        }
+        _canTick = false;
+        var transition = toFightTransition ?? throw new InvalidOperationException($"'{Name}' has no fight transition.");
+        transition.MoveSmooth(Transform, camera, frame);
+        return transition.Duration;
+    }
+
     public float MoveToFight(Vector3 encounterPosition)
     {
         _canTick = false;

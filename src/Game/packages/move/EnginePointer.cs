@@ -3,7 +3,10 @@ using Phalanx.Platform.Input;
 
 namespace Controllers;
 
-/// <summary>The engine's primary pointer (the left mouse button, the first touch, or the keyboard's virtual pointer).</summary>
+/// <summary>
+/// The engine's one pointer (the left mouse button, the first touch, or the virtual pointer the game's device rules
+/// drive from the keys or a gamepad), read as the engine worked it out for the frame.
+/// </summary>
 public sealed class EnginePointer : IPointerSource
 {
     public static readonly EnginePointer Instance = new();
@@ -12,11 +15,18 @@ public sealed class EnginePointer : IPointerSource
     {
     }
 
-    public bool WentDown => Input.GetMouseButtonDown(0);
+    public bool WentDown => Input.PointerWentDown;
 
-    public bool Held => Input.GetMouseButton(0);
+    public bool Held => Input.PointerHeld;
 
-    public bool WentUp => Input.GetMouseButtonUp(0);
+    public bool WentUp => Input.PointerWentUp;
 
-    public Vector3 Position => Input.MousePosition;
+    public Vector3 Position
+    {
+        get
+        {
+            var p = Input.PointerPosition;
+            return new Vector3(p.X, p.Y, 0f);
+        }
+    }
 }

@@ -18,45 +18,27 @@ public sealed class InputHandler : Behaviour
     private int _recordWidth;
     private int _recordHeight;
     private IPointerSource? _pointer;
-    private Handlers? _handlers;
+    private bool _pressing;
 
-    // The events are class-wide by name, but their handlers belong to a world: adding or removing works on the
-    // current world's list, and a handler raises only its own world's, so two worlds never hear each other.
+    // The events are class-wide by name, but their handlers belong to a world (the engine's per-world events): a
+    // handler added in one world is raised only by that world's handler, so two worlds never hear each other.
 
     public static event Action<InputResult>? OnDown
     {
-        add => Handlers.For(World.Current).Down += value;
-        remove
-        {
-            if (Handlers.Of(World.CurrentOrNull) is { } h)
-            {
-                h.Down -= value;
-            }
-        }
+        add => WorldEvent<DownEvent, Action<InputResult>>.Add(value);
+        remove => WorldEvent<DownEvent, Action<InputResult>>.Remove(value);
     }
 
     public static event Action<InputResult>? OnDrag
     {
-        add => Handlers.For(World.Current).Drag += value;
-        remove
-        {
-            if (Handlers.Of(World.CurrentOrNull) is { } h)
-            {
-                h.Drag -= value;
-            }
-        }
+        add => WorldEvent<DragEvent, Action<InputResult>>.Add(value);
+        remove => WorldEvent<DragEvent, Action<InputResult>>.Remove(value);
     }
 
     public static event Action<InputResult>? OnUp
     {
-        add => Handlers.For(World.Current).Up += value;
-        remove
-        {
-            if (Handlers.Of(World.CurrentOrNull) is { } h)
-            {
-                h.Up -= value;
-            }
-        }
+        add => WorldEvent<UpEvent, Action<InputResult>>.Add(value);
+        remove => WorldEvent<UpEvent, Action<InputResult>>.Remove(value);
     }
 
     /// <summary>Where the pointer is read from; the engine's primary pointer unless a test or tool replaces it.</summary>
@@ -82,13 +64,35 @@ public sealed class InputHandler : Behaviour
 
     protected override void Update() => Sample(Time.ScaledTime);
 
-    /// <summary>The handler lists of this handler's world.</summary>
-    private Handlers Raised => _handlers ??= Handlers.For(GameObject.World ?? World.Current);
+    private World OwnWorld => GameObject.World ?? World.Current;
 
     /// <summary>One sampling step at the given game time; exactly one branch runs.</summary>
     internal void Sample(float gameTime)
     {
         var pointer = Pointer;
+        if (Time.Paused)
+        {
+            // A press under way when the game paused ends there: the release on the pause screen is not the drag's.
+            if (_pressing)
+            {
+                _pressing = false;
+                WorldEvent<UpEvent, Action<InputResult>>.Of(OwnWorld)?.Invoke(_inputResult);
+            }
+            return;
+        }
+        if (pointer.WentDown)
+        {
+            _pressing = true;
+        }
+        else if (!_pressing)
+        {
+            // Held since before the pause, or pressed on a screen that has gone: not a drag of this handler's.
+            return;
+        }
+        if (pointer.WentUp || !pointer.Held)
+        {
+            _pressing = false;
+        }
         if (pointer.WentDown)
         {
             Down(gameTime, pointer);
@@ -96,12 +100,12 @@ public sealed class InputHandler : Behaviour
         else if (pointer.Held)
         {
             Move(gameTime, pointer);
-            Raised.Drag?.Invoke(_inputResult);
+            WorldEvent<DragEvent, Action<InputResult>>.Of(OwnWorld)?.Invoke(_inputResult);
         }
         else if (pointer.WentUp)
         {
             Move(gameTime, pointer);
-            Raised.Up?.Invoke(_inputResult);
+            WorldEvent<UpEvent, Action<InputResult>>.Of(OwnWorld)?.Invoke(_inputResult);
         }
     }
 
@@ -118,7 +122,7 @@ public sealed class InputHandler : Behaviour
         _inputResult.Position.Down = position;
         _inputResult.Position.Current = position;
         _inputResult.Position.Previous = position;
-        Raised.Down?.Invoke(_inputResult);
+        WorldEvent<DownEvent, Action<InputResult>>.Of(OwnWorld)?.Invoke(_inputResult);
     }
 
     private void Move(float gameTime, IPointerSource pointer)
@@ -147,17 +151,16 @@ public sealed class InputHandler : Behaviour
         }
     }
 
-    /// <summary>One world's handlers of the three events.</summary>
-    private sealed class Handlers
+    // The three events' names for the per-world handler lists.
+    private sealed class DownEvent
     {
-        public Action<InputResult>? Down { get; set; }
+    }
 
-        public Action<InputResult>? Drag { get; set; }
+    private sealed class DragEvent
+    {
+    }
 
-        public Action<InputResult>? Up { get; set; }
-
-        public static Handlers For(World world) => world.GetOrAddService(static _ => new Handlers());
-
-        public static Handlers? Of(World? world) => world?.GetService<Handlers>();
+    private sealed class UpEvent
+    {
     }
 }

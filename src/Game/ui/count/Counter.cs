@@ -51,11 +51,22 @@ public sealed class Counter : PoolObject
         _countingRun = StartCoroutine(counting);
     }
 
+    /// <summary>Shows the prefix and <paramref name="count"/> (at least 1) at once, without counting up to it.</summary>
+    public void ShowValue(int count)
+    {
+        if (_countingRun.IsRunning)
+        {
+            StopCoroutine(_countingRun);
+        }
+        view!.Show(_texts.Get(prefix, Math.Max(count, 1)));
+    }
+
     public void Hide() => SceneObject.SetActive(false);
 
     /// <summary>
     /// Counts from 1 to the target: shows the prefix and 1 at once, then one step after each wait of
-    /// <see cref="delayFrames"/> frames, and ends one frame after the last step. A target of 1 or less stays at 1.
+    /// <see cref="delayFrames"/> frames, and ends one frame after the last step. A target of 1 or less stays at 1;
+    /// a target above <see cref="MaxSteps"/> is reached in that many steps.
     /// </summary>
     private sealed class CountingRoutine(Counter owner) : KeptRoutine
     {
@@ -78,7 +89,7 @@ public sealed class Counter : PoolObject
                     owner.view!.Show(owner._texts.Get(owner.prefix, _value));
                     return WaitOrEnd();
                 case 1:
-                    _value++;
+                    _value = Math.Min(_target, _value + Stride(_target));
                     owner.view!.UpdateCount(owner._texts.Get(owner.prefix, _value));
                     return WaitOrEnd();
                 default:
@@ -101,7 +112,13 @@ public sealed class Counter : PoolObject
         }
 
         public override void Reset() => Begin(_target);
+
+        /// <summary>One at a time up to <see cref="MaxSteps"/>; a larger target (a gate's hundreds) in that many steps.</summary>
+        private static int Stride(int target) => target <= MaxSteps ? 1 : (target + MaxSteps - 1) / MaxSteps;
     }
+
+    /// <summary>The most steps a count takes: beyond it the count goes up by more than one a step.</summary>
+    public const int MaxSteps = 20;
 
     /// <summary>Waits one frame, then the length of the counter animator's current state, and raises Finished.</summary>
     private sealed class FinishRoutine(Counter owner) : KeptRoutine

@@ -13,6 +13,9 @@ public sealed class CounterSpawner : Behaviour
     public Counter? plusCounter;
     public Counter? minusCounter;
 
+    /// <summary>True: a counter counts up from 1 to its number; false: it shows its number at once.</summary>
+    public bool countUp = true;
+
     private ElementsOverlayPositionBinder? _positionBinder;
     private Transform? _transform;
     private List<Counter>? _counters;
@@ -68,7 +71,14 @@ public sealed class CounterSpawner : Behaviour
             : camera.WorldToScreenPoint(point.Position);
         var counter = PoolManager.Instance!.PopOrCreate(template, screen, Quaternion.Identity, _transform);
         counter.Show();
-        counter.AddAnimated(count);
+        if (countUp)
+        {
+            counter.AddAnimated(count);
+        }
+        else
+        {
+            counter.ShowValue(count);
+        }
         counter.Finished += _hideCounter;
         _counters!.Add(counter);
         _positionBinder!.AddElement(counter.CachedTransform, point);

@@ -1,25 +1,35 @@
 using System.Numerics;
+using Packages.UI.Core.Count.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.UI;
 
 namespace Ui.Hud;
 
 /// <summary>
-/// Where the two crowd counts may stand on screen once each has been put over its crowd: never under the progress
-/// bar's margin, side by side over the clash as the crowds meet, and never on top of each other.
+/// Where the two crowd counts and the floating counters may stand on screen once each has been put over its point:
+/// the counts never under the progress bar's margin and never on or against each other (they part sideways, each
+/// toward its own crowd's side), and a counter never on a count (it rises over it).
 /// </summary>
 public sealed class CountLabelLayout : Behaviour
 {
     /// <summary>The element the counts keep below (the progress bar) while it shows.</summary>
     public RectTransform? bar;
 
+    /// <summary>The floating counters kept clear of the counts.</summary>
+    public CounterSpawner? counters;
+
     /// <summary>Canvas units kept free under <see cref="bar"/>, so a count never covers the bar or the caption.</summary>
     public float topMargin = 60f;
 
-    /// <summary>Arranges two counts already placed over their crowds; a hidden one is left alone.</summary>
-    public void Arrange(RectTransform player, RectTransform enemy, bool fighting)
+    /// <summary>The gap kept between two labels, as a share of the count's height.</summary>
+    public float gapShare = 0.2f;
+
+    /// <summary>
+    /// Arranges two counts already placed over their crowds, then the counters up; a hidden one is left alone.
+    /// <paramref name="playerOnLeft"/> says on which side the player's count parts to when the two meet.
+    /// </summary>
+    public void Arrange(RectTransform player, RectTransform enemy, bool playerOnLeft)
     {
-        PairOverClash(player, enemy, fighting);
         if (bar is not null && bar.GameObject.ActiveInHierarchy)
         {
             // The bar does not move while the counts are placed: its frame is taken once.
@@ -27,12 +37,21 @@ public sealed class CountLabelLayout : Behaviour
             KeepBelowBar(player, frame);
             KeepBelowBar(enemy, frame);
         }
-        KeepApart(player, enemy);
+        var playerShown = player.GameObject.ActiveInHierarchy;
+        var enemyShown = enemy.GameObject.ActiveInHierarchy;
+        if (playerShown && enemyShown)
+        {
+            KeepApart(player, enemy, playerOnLeft);
+        }
+        if (counters is not null)
+        {
+            ClearCounters(playerShown ? player : null, enemyShown ? enemy : null);
+        }
     }
 
     private void KeepBelowBar(RectTransform label, in UiFrame frame)
     {
-        if (!label.GameObject.ActiveSelf)
+        if (!label.GameObject.ActiveInHierarchy)
         {
             return;
         }
@@ -44,52 +63,68 @@ public sealed class CountLabelLayout : Behaviour
         }
     }
 
-    /// <summary>
-    /// As the crowds meet, the enemy's wall goes out of sight behind the player's and its count would sit on the
-    /// player's queue: once the enemy's count comes down to within two label heights of the player's, the two
-    /// slide into a pair side by side over the clash (the player's on the left, at the height of the higher one),
-    /// fully paired from one label height and for the whole fight.
-    /// </summary>
-    private static void PairOverClash(RectTransform player, RectTransform enemy, bool fighting)
+    /// <summary>Two counts closer than the gap part sideways, each half the way, the player's toward its side.</summary>
+    private void KeepApart(RectTransform player, RectTransform enemy, bool playerOnLeft)
     {
-        if (!player.GameObject.ActiveSelf || !enemy.GameObject.ActiveSelf)
-        {
-            return;
-        }
-        var a = player.Transform.Position;
-        var b = enemy.Transform.Position;
-        var playerRect = player.GetScreenRect();
-        var height = playerRect.Height;
-        var t = fighting ? 1f : Mathx.Clamp01((2f * height - (b.Y - a.Y)) / MathF.Max(height, 1e-3f));
-        if (t <= 0f)
-        {
-            return;
-        }
-        var gap = height * 0.2f;
-        var middle = (a.X + b.X) * 0.5f;
-        var y = MathF.Max(a.Y, b.Y);
-        var pairedA = new Vector3(middle - (playerRect.Width + gap) * 0.5f, y, a.Z);
-        var pairedB = new Vector3(middle + (enemy.GetScreenRect().Width + gap) * 0.5f, y, b.Z);
-        player.Transform.Position = Vector3.Lerp(a, pairedA, t);
-        enemy.Transform.Position = Vector3.Lerp(b, pairedB, t);
-    }
-
-    /// <summary>On a short screen the enemy's count, held under the bar, can meet the player's: it moves aside.</summary>
-    private static void KeepApart(RectTransform player, RectTransform enemy)
-    {
-        if (!player.GameObject.ActiveSelf || !enemy.GameObject.ActiveSelf)
-        {
-            return;
-        }
         var a = player.GetScreenRect();
         var b = enemy.GetScreenRect();
-        // Closer than half a label's height counts as meeting: two stacked badges would read as one.
-        var gap = a.Height * 0.5f;
-        var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y - gap < b.Y + b.Height && b.Y - gap < a.Y + a.Height;
-        if (overlap)
+        var gap = a.Height * gapShare;
+        if (!Overlap(a, b, gap))
         {
-            var p = enemy.Transform.Position;
-            enemy.Transform.Position = p with { X = a.X + a.Width + b.Width * 0.5f + a.Height * 0.2f };
+            return;
+        }
+        var left = playerOnLeft ? a : b;
+        var right = playerOnLeft ? b : a;
+        // How far the left one's right edge must come to stand a gap from the right one's left edge.
+        var need = left.X + left.Width + gap - right.X;
+        var shift = need * 0.5f;
+        Move(playerOnLeft ? player : enemy, -shift);
+        Move(playerOnLeft ? enemy : player, shift);
+    }
+
+    private static void Move(RectTransform label, float dx)
+    {
+        var p = label.Transform.Position;
+        label.Transform.Position = p with { X = p.X + dx };
+    }
+
+    private void ClearCounters(RectTransform? player, RectTransform? enemy)
+    {
+        var shown = counters!.Counters;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].GetComponent<RectTransform>() is not { } rect || !rect.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            // Twice: rising over one count may bring the counter onto the other.
+            for (var pass = 0; pass < 2; pass++)
+            {
+                RiseOver(rect, player);
+                RiseOver(rect, enemy);
+            }
         }
     }
+
+    private void RiseOver(RectTransform counter, RectTransform? label)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        var c = counter.GetScreenRect();
+        var l = label.GetScreenRect();
+        var gap = l.Height * gapShare;
+        if (!Overlap(c, l, gap))
+        {
+            return;
+        }
+        var p = counter.Transform.Position;
+        // The counter's pivot is its centre: it stands a gap over the count's top.
+        counter.Transform.Position = p with { Y = p.Y + (l.Y + l.Height + gap - c.Y) };
+    }
+
+    /// <summary>True when the two rectangles come closer than <paramref name="gap"/> on both axes.</summary>
+    public static bool Overlap(in UiRect a, in UiRect b, float gap) =>
+        a.X < b.X + b.Width + gap && b.X < a.X + a.Width + gap && a.Y < b.Y + b.Height + gap && b.Y < a.Y + a.Height + gap;
 }

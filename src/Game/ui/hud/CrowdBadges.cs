@@ -11,8 +11,8 @@ using Ui.Panels;
 namespace Ui.Hud;
 
 /// <summary>
-/// Each crowd's count in a badge over the middle of its wall's top row, following it on screen, arranged by the
-/// <see cref="layout"/>. On the badges' object, shown from the run's start to its end; a badge hides while its crowd
+/// Each crowd's count in a badge over the middle of its wall's top row, following it on screen through the run and
+/// the fight, arranged by the <see cref="layout"/>. On the badges' object, shown from the run's start to its end; a badge hides while its crowd
 /// is empty or behind the camera.
 /// </summary>
 public sealed class CrowdBadges : RunScreenPart
@@ -34,8 +34,9 @@ public sealed class CrowdBadges : RunScreenPart
     private Transform? _playerPoint;
     private Transform? _enemyPoint;
 
-    /// <summary>True from the start of the fight to the end of the run: the counts stand paired over the clash.</summary>
-    public bool Fighting { get; set; }
+    // Which side the player's count parts to when the two meet: its crowd's side on screen, kept while the crowds
+    // stand level so the counts do not swap places back and forth.
+    private bool _playerOnLeft = true;
 
     public override void BeginRun()
     {
@@ -48,19 +49,12 @@ public sealed class CrowdBadges : RunScreenPart
             _binder.AddElement(enemyCount!.Transform, _enemyPoint);
         }
         // The counts this run may show, made as it starts rather than as the crowd grows.
-        _numbers.Prepare(string.Empty, 2 * Math.Max(_player.Units.Count, _enemy.Units.Count));
-        Fighting = false;
+        // Gates can grow the player's crowd up to its cap.
+        _numbers.Prepare(string.Empty, Math.Max(_player.MaxUnits, 2 * Math.Max(_player.Units.Count, _enemy.Units.Count)));
+        _playerOnLeft = true;
         base.BeginRun();
         // Placed at once: the run's first frame shows the counts where they belong.
         Place();
-    }
-
-    public override void BeginFight() => Fighting = true;
-
-    public override void EndRun()
-    {
-        Fighting = false;
-        base.EndRun();
     }
 
     protected override void LateUpdate() => Place();
@@ -70,7 +64,12 @@ public sealed class CrowdBadges : RunScreenPart
         ShowCount(_player, _playerPoint!, playerCount!, playerCountText!);
         ShowCount(_enemy, _enemyPoint!, enemyCount!, enemyCountText!);
         _binder!.UpdatePositions();
-        layout?.Arrange(playerCount!, enemyCount!, Fighting);
+        var dx = enemyCount!.Transform.Position.X - playerCount!.Transform.Position.X;
+        if (MathF.Abs(dx) > playerCount.RectSize.X * 0.25f)
+        {
+            _playerOnLeft = dx > 0f;
+        }
+        layout?.Arrange(playerCount, enemyCount, _playerOnLeft);
     }
 
     private static Transform MakePoint(Transform parent)
@@ -96,6 +95,10 @@ public sealed class CrowdBadges : RunScreenPart
                 top = MathF.Max(top, p.Y);
             }
             var centre = sum / units.Count;
+            // A tower taller than the camera's full zoom frames would carry its count out of sight: the count
+            // stands no higher than the full-height wall the camera backs off for.
+            var t = crowd.Transformation;
+            top = MathF.Min(top, crowd.Position.Y + (t.maxHeight - 1) * t.Distance.Y);
             point.Position = new Vector3(centre.X, top + countHeight, centre.Z);
             var camera = Camera.Main;
             visible = camera is not null && camera.WorldToScreenPoint(point.Position).Z > 0f;

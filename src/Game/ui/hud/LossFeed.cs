@@ -1,4 +1,5 @@
 using System.Numerics;
+using _3_Scripts.Gameplay;
 using _3_Scripts.Gameplay.Units;
 using _3_Scripts.Gameplay.Units.Controllers;
 using Packages.UI.Core.Count.Scripts;
@@ -10,9 +11,10 @@ using Unit = global::Gameplay.Units.UnitController;
 namespace Ui.Hud;
 
 /// <summary>
-/// The run's gains and losses as floating counters: a plus counter where neutral units are picked up and a minus
-/// counter where units are lost (losses closer together than <see cref="lossGather"/> add up to one counter). Shown
-/// from the run's start to its end; counters up as it ends play out.
+/// The run's gains and losses as floating counters: a plus counter where neutral units are picked up or over a gate
+/// that added units, and a minus counter where units are lost, at obstacles and gates alike (losses closer together
+/// than <see cref="lossGather"/> add up to one counter). Shown from the run's start to its end; counters up as it
+/// ends play out.
 /// </summary>
 public sealed class LossFeed : RunScreenPart
 {
@@ -29,6 +31,11 @@ public sealed class LossFeed : RunScreenPart
     private readonly List<Transform> _lossPoints = new(LossPoints);
     private readonly Action<PickUnit, int> _onPicked;
     private readonly Action<Unit> _onKilled;
+    private readonly Action<CountGate> _onGateLeft;
+    private readonly List<Transform> _gatePoints = new(GatePoints);
+    private int _nextGatePoint;
+    private int _gateCounterFrame = -1;
+    private int _gateCountersThisFrame;
     private bool _made;
     private int _pendingLoss;
     // The point before the first one used, so losses take the points from the first on.
@@ -38,6 +45,15 @@ public sealed class LossFeed : RunScreenPart
     /// <summary>Counters of each kind the pool holds before the run: more than are ever up at once.</summary>
     public const int PrewarmedCounters = 8;
 
+    /// <summary>Places a gate's counter shows at, taken in turn: more than are ever up at once.</summary>
+    private const int GatePoints = 4;
+
+    /// <summary>Metres above the ground where a gate's counter shows: over its board.</summary>
+    private const float GateCounterHeight = 7f;
+
+    /// <summary>Metres each further gate counter of the same frame stands above the one before.</summary>
+    private const float GateCounterRise = 3.5f;
+
     /// <summary>Places a loss counter shows at, taken in turn: more than are ever up at once.</summary>
     private const int LossPoints = 8;
 
@@ -45,6 +61,7 @@ public sealed class LossFeed : RunScreenPart
     {
         _onPicked = OnPicked;
         _onKilled = OnKilled;
+        _onGateLeft = OnGateLeft;
     }
 
     public override void BeginRun()
@@ -59,6 +76,10 @@ public sealed class LossFeed : RunScreenPart
             {
                 _lossPoints.Add(new GameObject("LossPoint").Transform);
             }
+            while (_gatePoints.Count < GatePoints)
+            {
+                _gatePoints.Add(new GameObject("GatePoint").Transform);
+            }
         }
         base.BeginRun();
     }
@@ -68,6 +89,7 @@ public sealed class LossFeed : RunScreenPart
         _pendingLoss = 0;
         _player.Picked += _onPicked;
         _player.Killed += _onKilled;
+        _player.GateLeft += _onGateLeft;
     }
 
     protected override void OnDisable()
@@ -76,10 +98,12 @@ public sealed class LossFeed : RunScreenPart
         {
             _player.Picked -= _onPicked;
             _player.Killed -= _onKilled;
+            _player.GateLeft -= _onGateLeft;
         }
     }
 
-    protected override void LateUpdate()
+    // In Update, before the counts' layout runs in LateUpdate, so a counter shown now is kept clear of them at once.
+    protected override void Update()
     {
         if (_pendingLoss == 0 || Time.ScaledTime - _lastLossTime < lossGather)
         {
@@ -95,6 +119,23 @@ public sealed class LossFeed : RunScreenPart
         {
             counters!.ShowPlusCounter(pick.Transform, gained);
         }
+    }
+
+    /// <summary>A plus counter over the board of a gate that added units (a gate's losses show as any other).</summary>
+    private void OnGateLeft(CountGate gate)
+    {
+        if (gate.Added <= 0)
+        {
+            return;
+        }
+        var point = _gatePoints[_nextGatePoint];
+        _nextGatePoint = (_nextGatePoint + 1) % _gatePoints.Count;
+        // Gates side by side are left in the same frame: each further counter stands higher, so none covers another.
+        var frame = Time.FrameCount;
+        _gateCountersThisFrame = frame == _gateCounterFrame ? _gateCountersThisFrame + 1 : 0;
+        _gateCounterFrame = frame;
+        point.Position = gate.Transform.Position + new Vector3(0f, GateCounterHeight + _gateCountersThisFrame * GateCounterRise, 0f);
+        counters!.ShowPlusCounter(point, gate.Added);
     }
 
     private void OnKilled(Unit unit)

@@ -13,6 +13,7 @@ public sealed class LevelSelect : Behaviour
     [Inject] private LevelsManager _levelsManager = null!;
     [Inject] private LevelsLoader _levelsLoader = null!;
     [Inject] private GameStatesManager _statesManager = null!;
+    [Inject] private _3_Scripts.Gameplay.Units.Controllers.EnemyUnitsController _enemyUnitsController = null!;
     public Text? levelNumber;
     public Text? levelName;
     public InputField? levelNumberInput;
@@ -61,11 +62,15 @@ public sealed class LevelSelect : Behaviour
         UpdateValues();
     }
 
+    /// <summary>
+    /// Builds the chosen level as the menu does (track and both crowds) and shows the menu; a run under way ends as
+    /// lost in the analytics.
+    /// </summary>
     public void Load()
     {
+        Phalanx.Game.Shell.RunExit.EndRun(_statesManager, _levelsManager);
         _levelsManager.SetLevel(_level);
-        _levelsLoader.LoadLevel();
-        _statesManager.ToMenu();
+        Phalanx.Game.Shell.RunExit.Rebuild(_statesManager, _levelsLoader, _enemyUnitsController);
     }
 
     private void UpdateValues()

@@ -37,17 +37,18 @@ public class FillBar : Behaviour
         {
             return;
         }
-        var amount = Mathx.MoveTowards(fill!.fillAmount, _targetFillValue, fillSpeed * Time.DeltaTime);
-        fill.fillAmount = amount;
+        var amount = Mathx.MoveTowards(fill!.FillAmount, _targetFillValue, fillSpeed * Time.DeltaTime);
+        fill.FillAmount = amount;
         if (amount == _targetFillValue)
         {
             _isActive = false;
         }
     }
 
+    /// <summary>Glides to <paramref name="value"/>, kept in 0..1 as the fill is: a target past the ends waits for nothing.</summary>
     public void UpdateFill(float value)
     {
-        _targetFillValue = value;
+        _targetFillValue = Math.Clamp(value, 0f, 1f);
         _isActive = true;
     }
 
@@ -59,7 +60,7 @@ public class FillBar : Behaviour
         _isActive = false;
         if (fill is not null)
         {
-            fill.fillAmount = 0f;
+            fill.FillAmount = 0f;
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class ObstacleCollisionHandler : AUnitCollisionHandler
         }
         if (!Controller.Obstacle.IsAlive() && !obstacle.TriggerKill)
         {
-            Controller.Kill(unit);
+            Controller.KillAtObstacle(unit, collision.Collider);
         }
         return true;
     }

@@ -20,7 +20,7 @@ public sealed class ObstacleTriggerHandler : AUnitTriggerHandler
         }
         if (obstacle.TriggerKill)
         {
-            Controller.Kill(unit);
+            Controller.KillAtObstacle(unit, collider);
         }
         else
         {

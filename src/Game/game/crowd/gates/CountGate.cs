@@ -49,7 +49,7 @@ public sealed class CountGate : Behaviour, ICheckedOnLoad
     public bool IsGood => operation is GateOperation.Add or GateOperation.Multiply;
 
     /// <summary>Units this gate added when the crowd left it (after the crowd's cap).</summary>
-    public int Added { get; private set; }
+    public int Added { get; internal set; }
 
     /// <summary>Units this gate killed.</summary>
     public int Killed => _killed;
@@ -151,7 +151,7 @@ public sealed class CountGate : Behaviour, ICheckedOnLoad
             return;
         }
         Done = true;
-        Added = _crowd.JoinFromGate(this, _toAdd);
+        _crowd.JoinFromGate(this, _toAdd);
         _passed.Clear();
     }
 

@@ -21,6 +21,7 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
     private string? _folder;
     private readonly ArrayBufferWriter<byte> _line = new(256);
     private Utf8JsonWriter? _writer;
+    private int _lost;
 
     /// <summary>Where the lines go (the saved-data folder unless set before Initialize).</summary>
     public string? FilePath
@@ -40,9 +41,14 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
             return;
         }
         // Checked again for a name set in code: outside input never steers the write out of the data folder.
-        if (!BareFileNameAttribute.IsBare(fileName))
+        if (!BareFileNameAttribute.IsBare(fileName) || KeyValueStore.OwnsName(fileName))
         {
-            Log.Error($"Analytics file name '{fileName}' is not a plain file name; no analytics are written.");
+            Log.Error($"Analytics file name '{fileName}' is not a plain file name of its own; no analytics are written.");
+            return;
+        }
+        if (KeyValueStore.Current.ReadOnlyReason is not null)
+        {
+            // The host has said at start-up that the data folder takes no writes: no error per event.
             return;
         }
         _path = Path.Combine(KeyValueStore.Current.Folder, fileName);
@@ -75,18 +81,24 @@ public sealed class FileAnalyticsProvider : AnalyticsProvider
             line.GetSpan(1)[0] = (byte)'\n';
             line.Advance(1);
             var folder = _folder ??= Path.GetDirectoryName(_path)!;
-            if (!Directory.Exists(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            // Never waits on a FIFO or device someone left in the file's place.
-            using var stream = AppendOnlyFile.Open(_path);
+            // Never through a link, never waiting on a FIFO or device someone left in the file's place.
+            using var stream = SafeFile.OpenAppend(folder, _path);
             stream.Write(line.WrittenSpan);
             stream.Flush(true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Can't write analytics to {_path}: {e.Message}");
+            // Said once; the lines lost after it are counted and named when writing works again.
+            if (_lost++ == 0)
+            {
+                Log.Error($"Can't write analytics to {_path}: {e.Message} (further failures are counted, not logged)");
+            }
+            return;
+        }
+        if (_lost > 0)
+        {
+            Log.Info($"Analytics written to {_path} again; {_lost} line(s) were lost before.");
+            _lost = 0;
         }
     }
 }

@@ -4,6 +4,7 @@ using Level;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Tweening;
 using Pool;
+using Services;
 using Services.Analytics;
 using Ui.Panels;
 
@@ -17,9 +18,13 @@ public sealed class CompleteState : AState
     [Inject] private CompletePanel _completePanel = null!;
     [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private GamePanel _gamePanel = null!;
+    [Inject] private RunTally _tally = null!;
+    [Inject] private LevelResults _results = null!;
+    [Inject] private PlayerUnitsController _player = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EffectsManager _effectsManager = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
+    [Inject] private ScoreManager _score = null!;
 
     // The panel's delayed call, kept to be played again at the next win.
     private Action? _showPanel;
@@ -32,6 +37,13 @@ public sealed class CompleteState : AState
         // Saved first, reported second: a kill right after the report never finds the saved number behind it.
         _gamePanel.EndRun();
         var completed = _levelsManager.Level;
+        var survivors = _player.Count;
+        var stars = LevelResults.StarsFor(survivors, _tally.EnemyArmy);
+        var newBest = _results.Record(completed, stars, survivors);
+        _completePanel.ShowResult(completed, survivors, _tally.EnemyArmy, stars, newBest, _results.BestUnitsOf(completed));
+        // The run's score is final once the run screen has ended.
+        _score.TrySaveBestScore();
+        _completePanel.ShowScore(_score.Score, _score.BestScore);
         _levelsManager.NextLevel();
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, completed);
         _effectsManager.ShowCompleteEffect();

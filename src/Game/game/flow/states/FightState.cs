@@ -11,6 +11,7 @@ public sealed class FightState : AState
     [Inject] private FightController _fightController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
     [Inject] private GamePanel _gamePanel = null!;
+    [Inject] private RunTally _tally = null!;
 
     // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
     private Action? _onWin;
@@ -29,6 +30,7 @@ public sealed class FightState : AState
     {
         _winLoseChecker.Won += _onWin;
         _winLoseChecker.Lost += _onLose;
+        _tally.BeginFight();
         _fightController.Activate();
         _gamePanel.BeginFight();
     }

@@ -16,6 +16,7 @@ public sealed class GameOverState : AState
     [Inject] private GameOverPanel _gameOverPanel = null!;
     [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private GamePanel _gamePanel = null!;
+    [Inject] private RunTally _tally = null!;
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
 
@@ -26,6 +27,7 @@ public sealed class GameOverState : AState
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, _levelsManager.Level);
         _gamePanel.EndRun();
         _gameOverPanel.ShowCause(lostFight: from?.Name == State.Fight);
+        _gameOverPanel.ShowResult(_levelsManager.Level, _tally.Progress, _tally.ReachedFight, _tally.EnemiesBeaten, _tally.EnemyArmy);
         Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
     }
 

@@ -13,6 +13,7 @@ public sealed class GameState : AState
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private WinLoseChecker _winLoseChecker = null!;
     [Inject] private GamePanel _gamePanel = null!;
+    [Inject] private RunTally _tally = null!;
 
     // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
     private Action? _onFight;
@@ -32,6 +33,7 @@ public sealed class GameState : AState
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Started, _levelsManager.Level);
         _winLoseChecker.Won += _onFight;
         _winLoseChecker.Lost += _onLose;
+        _tally.BeginRun();
         _gameplayController.Activate();
         _gamePanel.BeginRun();
     }

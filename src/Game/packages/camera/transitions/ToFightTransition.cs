@@ -1,11 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Phalanx.Platform;
+using Phalanx.Platform.Rendering;
 using Phalanx.Platform.Tweening;
 
 namespace Packages.Cam.Scripts;
 
-/// <summary>Flies the camera to a fixed offset from the two crowds' meeting point and turns it to a fixed orientation.</summary>
+/// <summary>
+/// Flies the camera to the fight: turned to a fixed orientation, either at a fixed offset from the two crowds' meeting
+/// point or, given the points the fight must keep in sight, as near as the view holds them all.
+/// </summary>
 public sealed class ToFightTransition : Behaviour
 {
     public float duration;
@@ -19,6 +23,15 @@ public sealed class ToFightTransition : Behaviour
     private Tween? _lastMove;
     private Tween? _lastTurn;
 
+    /// <summary>
+    /// The share of the view's half-height above its centre the framed points may use: the top of the screen holds
+    /// the level caption and the progress bar, and the counts float over the crowds.
+    /// </summary>
+    public float topShare = 0.55f;
+
+    /// <summary>The share of the view's half-height below its centre, and of its half-width each side, the framed points may use.</summary>
+    public float sideShare = 0.85f;
+
     public float Duration => duration;
 
     /// <summary>Starts the move and the turn together; both end after <see cref="duration"/> seconds.</summary>
@@ -28,6 +41,51 @@ public sealed class ToFightTransition : Behaviour
         // The last fight's move and turn, long finished, are played again rather than made anew.
         _move = camera.TweenMove(encounterPosition + additionalPosition, duration, _lastMove);
         _turn = camera.TweenRotate(Quat.Euler(targetRotation), duration, _lastTurn);
+        _lastMove = _move;
+        _lastTurn = _turn;
+    }
+
+    /// <summary>
+    /// Starts the move and the turn to a pose in <see cref="targetRotation"/> that keeps every one of
+    /// <paramref name="frame"/> in <paramref name="camera"/>'s view at its aspect (the camera sits under
+    /// <paramref name="rig"/> at the offset it has now), looking at the middle of their box moved by
+    /// <see cref="additionalPosition"/>.
+    /// </summary>
+    public void MoveSmooth(Transform rig, Camera camera, ReadOnlySpan<Vector3> frame)
+    {
+        Kill();
+        var rotation = Quat.Euler(targetRotation);
+        var inverseRig = Quaternion.Inverse(rig.Rotation);
+        var relative = inverseRig * camera.Transform.Rotation;
+        var offset = Vector3.Transform(camera.Transform.Position - rig.Position, inverseRig);
+        var look = rotation * relative;
+        var forward = Vector3.Transform(Vector3.UnitZ, look);
+        var right = Vector3.Transform(Vector3.UnitX, look);
+        var up = Vector3.Transform(Vector3.UnitY, look);
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var p in frame)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var target = frame.IsEmpty ? rig.Position : (min + max) * 0.5f + additionalPosition;
+        var tanV = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        var tanH = tanV * camera.Aspect * sideShare;
+        var distance = camera.nearClipPlane + 1f;
+        foreach (var p in frame)
+        {
+            var v = p - target;
+            var x = Vector3.Dot(v, right);
+            var y = Vector3.Dot(v, up);
+            var z = Vector3.Dot(v, forward);
+            var tan = y > 0f ? tanV * topShare : tanV * sideShare;
+            distance = MathF.Max(distance, MathF.Max(MathF.Abs(x) / tanH, MathF.Abs(y) / tan) - z);
+        }
+        var cameraAt = target - forward * distance;
+        var rigAt = cameraAt - Vector3.Transform(offset, rotation);
+        _move = rig.TweenMove(rigAt, duration, _lastMove);
+        _turn = rig.TweenRotate(rotation, duration, _lastTurn);
         _lastMove = _move;
         _lastTurn = _turn;
     }

@@ -2,10 +2,10 @@ using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
 
-namespace Phalanx.Game.Autoplay;
+namespace _3_Scripts.Utilities;
 
 /// <summary>World-space axis-aligned boxes around colliders, from their transforms (scale and rotation included).</summary>
-internal static class ColliderBounds
+public static class ColliderBounds
 {
     public static void Of(Collider collider, out Vector3 min, out Vector3 max) =>
         Of(collider.Transform.LocalToWorldMatrix, collider.Center, HalfSize(collider), out min, out max);
