@@ -198,8 +198,9 @@ public sealed record CommandLine
             var folder = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(folder);
             // A probe of this process's own next to the target shows whether the folder takes a new file.
-            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
-            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            // A name no one can guess, made new (never opening a link or a file someone placed at it).
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             if (File.Exists(full) && File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly))
