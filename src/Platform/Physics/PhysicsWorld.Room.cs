@@ -56,10 +56,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Called as a shape is built: the simulation's list of proxies moved in one step and its tree's nodes get room for
-    /// four shapes per registered body (more than a body of this game carries), so a step in which more of them move,
-    /// or a death that switches on more of them, than ever before allocates nothing. The room follows the bodies there
-    /// are, not the shapes ever built, so a long session of levels does not keep growing it.
+    /// Called as a shape is built: this layer's lists of pairs ended or set aside in one step get room for four shapes
+    /// per registered body (more than a body of this game carries), the simulation islands for every body, its tree
+    /// nodes for two shapes a body and its list of shapes moved in one step for twice the shapes in it, so a step in
+    /// which more of them move, or a death that switches on more of them, than ever before allocates nothing. The room
+    /// follows the bodies there are, not the shapes ever built, so a long session of levels does not keep growing it.
     /// </summary>
     private void ShapeBuilt()
     {
@@ -73,8 +74,9 @@ public sealed partial class PhysicsWorld
             _toPark.EnsureCapacity(_movedProxyRoom);
             _wokenBodies.EnsureCapacity(_movedProxyRoom / 4);
             _room.ReserveIslands(_movedProxyRoom / 4); // an island per body at most
-            _room.ReserveProxies(_movedProxyRoom); // and the tree's nodes for as many shapes
-            _room.ReserveMoves(_movedProxyRoom); // and its list of shapes moved in one step
+            _room.ReserveProxies(_movedProxyRoom / 2); // and the tree's nodes for two shapes a body
+            // And the tree's list of shapes moved in one step, for twice the shapes in it now.
+            _room.ReserveMoves(Math.Max(256, 2 * _world.DynamicTree.Proxies.Count));
         }
     }
 
@@ -94,11 +96,12 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.Parked.EnsureCapacity(MovingContactRoom); // its pairs set aside while they sleep
-        if (!body.ContactRoomMade)
+        // A shape-less bone of an animated unit: it stays where it is in the next step (nothing moves it), so contacts
+        // made ahead on it keep their point and are taken out again at once; it goes back to sleep after.
+        if (!body.ContactRoomMade && body.Shapes.Count == 0 && body.Component.isKinematic && !ExactPoseSync)
         {
             body.ContactRoomMade = true;
-            // A shape-less bone of an animated unit goes back to sleep after its room is made.
-            _room.ReserveContacts(body.Body, MovingContactRoom, sleeps: body.Shapes.Count == 0 && body.Component.isKinematic && !ExactPoseSync);
+            _room.ReserveContacts(body.Body, MovingContactRoom, sleeps: true);
         }
     }
 

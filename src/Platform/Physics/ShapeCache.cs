@@ -116,6 +116,11 @@ internal sealed class ShapeCache
         }
         body.SimulationShapeRoom = room;
         _added.Clear();
+        // Added far below everything, where they meet nothing: a pool's units are made in one place, and shapes added
+        // there would each be tested against all the others. The body's place is its data alone while they are in.
+        ref var data = ref body.Body.Data;
+        var at = data.Position;
+        data.Position = new JVector(0f, -2e6f, 0f);
         foreach (var c in colliders)
         {
             if (c._spare is { } spare && spare.Body == body && c._shape is null && !_added.Contains(spare))
@@ -128,6 +133,7 @@ internal sealed class ShapeCache
         {
             body.Body.RemoveShape(spare, MassInertiaUpdateMode.Preserve);
         }
+        data.Position = at;
         _added.Clear();
     }
 
