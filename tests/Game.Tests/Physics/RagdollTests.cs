@@ -15,6 +15,8 @@ public sealed class RagdollTests
             Assert.Equal(ragdoll, bone.GetComponent<Collider>()!.Enabled);
         }
         Assert.Equal(!ragdoll, f.Animator.Enabled);
+        // Thrown bones leave the animated reach: the character is culled part by part while the ragdoll is on.
+        Assert.Equal(!ragdoll, f.Group.Enabled);
         Assert.Equal(!ragdoll, f.Main.Enabled);
     }
 
