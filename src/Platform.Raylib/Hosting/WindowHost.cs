@@ -403,7 +403,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                World.ReportFault("screenshot", e);
+                // The player's key, not a fault of the game: one line saying why, no trace.
+                Log.Error($"The screenshot can't be saved: {e.Message}");
                 _noticeFrames = NoticeFrames;
                 _notice = ScreenshotFailedNotice;
             }
