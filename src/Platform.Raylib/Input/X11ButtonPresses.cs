@@ -48,9 +48,10 @@ internal sealed partial class X11ButtonPresses : IDisposable
             {
                 return null;
             }
-            int major = 2, minor = 0;
+            // From version 2.1 raw events come even while a window holds the pointer (as during any press).
+            int major = 2, minor = 2;
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
-                || XIQueryVersion(display, ref major, ref minor) != 0)
+                || XIQueryVersion(display, ref major, ref minor) != 0 || major < 2)
             {
                 _ = XCloseDisplay(display);
                 return null;
