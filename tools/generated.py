@@ -1,5 +1,6 @@
 """What the asset generators share: the asset folder, the header every generated JSON file starts with, and the
 list of files the current run wrote (tools/make_assets.py turns it into assets/generated.txt)."""
+import contextlib
 import json
 import os
 
@@ -20,14 +21,60 @@ def record(path, script):
     WRITTEN.append((os.path.relpath(os.path.abspath(path), ROOT).replace(os.sep, "/"), script))
 
 
+class WriteFailed(Exception):
+    """A generated file could not be written; nothing under assets/ was changed."""
+
+
+# While a staged() block runs, write_json collects the files here (full path -> text) instead of writing them.
+_STAGED = None
+
+
+@contextlib.contextmanager
+def staged():
+    """Writes every file write_json is given inside the block together, all or nothing: each goes to a temporary
+    file beside its target and is flushed to disk, and only once all of them are written are they renamed into
+    place. A failure (a full disk, a read-only folder) removes the temporary files, leaves every target as it was
+    and raises WriteFailed naming the file. An exception inside the block writes nothing."""
+    global _STAGED
+    outer, _STAGED = _STAGED, {}
+    try:
+        yield
+        files, _STAGED = _STAGED, outer
+        _commit(files)
+    finally:
+        _STAGED = outer
+
+
+def _commit(files):
+    temps = []
+    try:
+        for full, text in files.items():
+            os.makedirs(os.path.dirname(full), exist_ok=True)
+            temp = os.path.join(os.path.dirname(full), f".{os.path.basename(full)}.{os.getpid()}.tmp")
+            temps.append((temp, full))
+            with open(temp, "w", newline="\n", encoding="utf-8") as f:
+                f.write(text)
+                f.flush()
+                os.fsync(f.fileno())
+    except OSError as e:
+        for temp, _ in temps:
+            with contextlib.suppress(OSError):
+                os.remove(temp)
+        where = os.path.relpath(temps[-1][1], ROOT).replace(os.sep, "/") if temps else "?"
+        raise WriteFailed(f"assets/{where}: can't be written ({e.strerror or e}); no generated file was changed") from None
+    for temp, full in temps:
+        os.replace(temp, full)
+
+
 def write_json(path, data, script, comment=None, source=None):
-    """Writes assets/<path>: the generated-by line, an optional comment line, then the data."""
+    """Writes assets/<path>: the generated-by line, an optional comment line, then the data (inside staged(), with
+    the block's other files, all or nothing)."""
     full = os.path.join(ROOT, path)
-    os.makedirs(os.path.dirname(full), exist_ok=True)
-    with open(full, "w", newline="\n") as f:
-        f.write(header(script, source) + "\n")
-        if comment:
-            f.write("// " + comment + "\n")
-        json.dump(data, f, indent=2)
-        f.write("\n")
+    text = header(script, source) + "\n" + ("// " + comment + "\n" if comment else "") + json.dumps(data, indent=2) + "\n"
     record(full, script)
+    if _STAGED is not None:
+        _STAGED[full] = text
+        return
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, "w", newline="\n", encoding="utf-8") as f:
+        f.write(text)

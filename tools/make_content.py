@@ -13,7 +13,9 @@ capsule 0.35 wide in radius and 1.8 tall, 6 columns at most in one block (half-w
 the split wall's blocks stand at x = +-2.4, +-1.6, +-0.8 (9, 8 and 7 columns: inner edges 2.05, 1.25, 0.45).
 The crowd runs at 6 units a second; every unit in the first wall is 5 units, and each neutral unit adds 5.
 """
+import math
 import os
+import re
 import sys
 
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
@@ -250,65 +252,125 @@ class TableError(Exception):
     pass
 
 
+# The bounds a level table's values must keep: the game's own checks on the files written from them (a level's
+# enemiesCount is 0 to 1000, every position within 1e6, a file at most 64 MiB) and what a level is made for (a
+# run of minutes, objects on the track between the start and the finish line).
+MIN_LENGTH = 30
+MAX_LENGTH = 2000
+MAX_ENEMIES = 1000
+MAX_LINE = 500
+NUMBER = re.compile(r"^[+-]?(\d+(\.\d*)?|\.\d+)$")
+
+
+class _LineProblem(Exception):
+    pass
+
+
 def read_levels(path):
-    """Reads a level table: [(name, idea, length, enemies, objects), ...] in file order; an object is (kind, z, x),
-    a count gate (kind, z, x, value, width)."""
+    """Reads a level table: ([(name, idea, length, enemies, objects), ...] in file order, [problems]); an object is
+    (kind, z, x), a count gate (kind, z, x, value, width). Every bad line is a problem 'assets/<table>:<line>: ...'
+    (the reading goes on at the next line), so one run names all of them."""
+    where = "assets/" + os.path.relpath(path, generated.ROOT).replace(os.sep, "/")
+    problems = []
+    with open(path, "rb") as f:
+        raw = f.read()
+    try:
+        text = raw.decode("utf-8")
+    except UnicodeDecodeError as e:
+        line = raw[:e.start].count(b"\n") + 1
+        return [], [f"{where}:{line}: not valid UTF-8 text (byte 0x{raw[e.start]:02X}); the table is UTF-8"]
+    if text.startswith("\ufeff"):
+        text = text[1:]
+
+    def fail(problem):
+        raise _LineProblem(problem)
+
+    def number_of(word, what, whole=False, low=None, high=None):
+        shown = word if len(word) <= 24 else word[:20] + "..."
+        if not NUMBER.match(word):
+            fail(f"{what} '{shown}' is not a number (digits, a '-' and a '.' only)")
+        if whole and "." in word:
+            fail(f"{what} {shown} must be a whole number")
+        value = float(word) if "." in word else int(word)
+        if isinstance(value, float) and not math.isfinite(value):
+            fail(f"{what} {shown} is too large")
+        if (low is not None and value < low) or (high is not None and value > high):
+            fail(f"{what} {shown} must be from {low:g} to {high:g}")
+        return value
+
     levels = []
-    with open(path) as f:
-        lines = f.read().split("\n")
-    where = os.path.relpath(path, generated.ROOT)
-
-    def fail(number, problem):
-        raise TableError(f"assets/{where}:{number}: {problem}")
-
-    def number_of(text, number, what):
+    for number, line in enumerate(text.split("\n"), 1):
         try:
-            return int(text)
-        except ValueError:
-            try:
-                return float(text)
-            except ValueError:
-                fail(number, f"{what} '{text}' is not a number")
-
-    for number, line in enumerate(lines, 1):
-        line = line.strip()
-        if not line or line.startswith("#"):
-            continue
-        word, _, rest = line.partition(" ")
-        rest = rest.strip()
-        if word == "level":
-            if not rest:
-                fail(number, "a level needs a name")
-            levels.append({"name": rest, "objects": [], "line": number})
-            continue
-        if not levels:
-            fail(number, "expected 'level <name>' first")
-        level = levels[-1]
-        if word in ("idea", "length", "enemies"):
-            if word in level:
-                fail(number, f"'{word}' given twice for level '{level['name']}'")
-            level[word] = rest if word == "idea" else number_of(rest, number, word)
-        elif word in gates.KINDS:
+            if "\t" in line:
+                fail("a tab character: the table's columns are separated by spaces")
+            bad = next((c for c in line.rstrip("\r") if ord(c) < 32 or 0xD800 <= ord(c) <= 0xDFFF), None)
+            if bad is not None:
+                fail(f"a control character (U+{ord(bad):04X})")
+            if len(line) > MAX_LINE:
+                fail(f"a line of {len(line)} characters (at most {MAX_LINE})")
+            line = line.strip()
+            if not line or line.startswith("#"):
+                continue
+            word, _, rest = line.partition(" ")
+            rest = rest.strip()
+            if word == "level":
+                if not rest:
+                    fail("a level needs a name")
+                levels.append({"name": rest, "objects": [], "line": number, "given": set()})
+                continue
+            if not levels:
+                fail("expected 'level <name>' first")
+            level = levels[-1]
+            if word in ("idea", "length", "enemies"):
+                if word in level["given"]:
+                    fail(f"'{word}' given twice for level '{level['name']}'")
+                # Given, even when its value is refused below: the level is not also said to lack it.
+                level["given"].add(word)
+                if word == "idea":
+                    if not rest:
+                        fail("an idea needs a line of text")
+                    level[word] = rest
+                elif word == "length":
+                    level[word] = number_of(rest, "length", low=MIN_LENGTH, high=MAX_LENGTH)
+                else:
+                    level[word] = number_of(rest, "enemies", whole=True, low=0, high=MAX_ENEMIES)
+                continue
             parts = line.split()
-            if len(parts) != 5:
-                fail(number, f"expected '{word} <value> <z> <x> <width>', found '{line}'")
-            value = number_of(parts[1], number, "value")
-            z, x, width = (number_of(p, number, what) for p, what in zip(parts[2:], ("z", "x", "width")))
-            gates.check(word, value, x, width, lambda problem: fail(number, problem))
-            level["objects"].append((word, z, x, value, width))
-        elif word in KIND_PREFAB:
-            parts = line.split()
-            if len(parts) != 3:
-                fail(number, f"expected '<kind> <z> <x>', found '{line}'")
-            level["objects"].append((word, number_of(parts[1], number, "z"), number_of(parts[2], number, "x")))
-        else:
-            kinds = ", ".join(list(KIND_PREFAB) + list(gates.KINDS))
-            fail(number, f"unknown word '{word}' (level, idea, length, enemies or a kind: {kinds})")
+            # Objects stand on the track, between the start and the finish line (checked once the length is known).
+            if word in gates.KINDS:
+                if len(parts) != 5:
+                    fail(f"expected '{word} <value> <z> <x> <width>', found '{line}'")
+                value = number_of(parts[1], "value", whole=True)
+                z = number_of(parts[2], "z")
+                x = number_of(parts[3], "x", low=-TRACK_HALF, high=TRACK_HALF)
+                width = number_of(parts[4], "width")
+                gates.check(word, value, x, width, fail)
+                level["objects"].append(((word, z, x, value, width), number))
+            elif word in KIND_PREFAB:
+                if len(parts) != 3:
+                    fail(f"expected '<kind> <z> <x>', found '{line}'")
+                z = number_of(parts[1], "z")
+                x = number_of(parts[2], "x", low=-TRACK_HALF, high=TRACK_HALF)
+                level["objects"].append(((word, z, x), number))
+            else:
+                kinds = ", ".join(list(KIND_PREFAB) + list(gates.KINDS))
+                fail(f"unknown word '{word}' (level, idea, length, enemies or a kind: {kinds})")
+        except _LineProblem as e:
+            problems.append(f"{where}:{number}: {e}")
+    if not levels and not problems:
+        problems.append(f"{where}:1: the table has no level")
+    result = []
     for level in levels:
-        for key in ("idea", "length", "enemies"):
-            if key not in level:
-                fail(level["line"], f"level '{level['name']}' has no '{key}'")
-    return [(lv["name"], lv["idea"], lv["length"], lv["enemies"], lv["objects"]) for lv in levels]
+        missing = [key for key in ("idea", "length", "enemies") if key not in level["given"]]
+        if missing:
+            problems.append(f"{where}:{level['line']}: level '{level['name']}' has no '{missing[0]}'")
+        if any(key not in level for key in ("idea", "length", "enemies")):
+            continue
+        for obj, number in level["objects"]:
+            if not 0 <= obj[1] <= level["length"]:
+                problems.append(f"{where}:{number}: z {obj[1]:g} must be from 0 to the level's length {level['length']:g}")
+        result.append((level["name"], level["idea"], level["length"], level["enemies"], [obj for obj, _ in level["objects"]]))
+    return result, problems
 
 
 KIND_PREFAB = {
@@ -373,6 +435,25 @@ def level_prefab(name, idea, length, enemies, objects, set_name, number):
 
 
 def main():
+    # Every table is read and checked before anything is written, and everything is written together (each file
+    # to a temporary name first, then all renamed): a bad table or a full disk leaves the assets as they were.
+    tables = sorted(f for f in os.listdir(os.path.join(generated.ROOT, "levels")) if f.endswith(".levels.txt"))
+    read = []
+    problems = []
+    for table in tables:
+        levels, found = read_levels(os.path.join(generated.ROOT, "levels", table))
+        read.append((table, levels))
+        problems += found
+    if problems:
+        raise TableError("\n".join(problems))
+    try:
+        with generated.staged():
+            write_all(read)
+    except generated.WriteFailed as e:
+        raise TableError(str(e)) from None
+
+
+def write_all(read):
     for name, data in MATERIALS.items():
         write("materials/" + name + ".asset.json", data)
     for name, (data, comment) in track_pieces().items():
@@ -383,11 +464,10 @@ def main():
     sets = []
     schemes = []
     number = 0
-    tables = sorted(f for f in os.listdir(os.path.join(generated.ROOT, "levels")) if f.endswith(".levels.txt"))
-    for table in tables:
+    for table, levels in read:
         set_name = table[:-len(".levels.txt")]
         paths = []
-        for i, (name, idea, length, enemies, objects) in enumerate(read_levels(os.path.join(generated.ROOT, "levels", table))):
+        for i, (name, idea, length, enemies, objects) in enumerate(levels):
             number += 1
             path = f"levels/{set_name}/level_{i + 1:02d}.prefab.json"
             write(path, level_prefab(name, idea, length, enemies, objects, set_name, number),

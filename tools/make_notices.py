@@ -8,14 +8,22 @@ for the runtime the runtime pack's LICENSE.TXT and THIRD-PARTY-NOTICES.TXT. A pa
 SPDX expression carries no text; its text is kept in tools/licenses/<id>.txt, whose "Expression:" line must match the
 package's expression.
 
+A native library can compile other libraries into itself. The ones raylib 5.5 builds into the native library that
+Raylib-cs ships are listed in BUNDLED below, each with its licence text kept in tools/licenses/raylib/<name>.txt (a
+header of "Library:", "Licence:", "From:" and "Compiled in by:" lines, a blank line, then the text as it stands in
+raylib's source); they are written under the Raylib-cs entry. A listed text that is missing, a kept text that is not
+listed, or a Raylib-cs other than the one the list was read for fails both the writing and the check.
+
     python3 tools/make_notices.py            writes the file (the packages must be restored: run tools/publish.sh)
     python3 tools/make_notices.py --check    fails, saying why, when the committed file is not what it would write
     --rids linux-x64,win-x64                 the platforms whose runtime packs to read (default: all four)
+    --kept DIR                               the kept licence texts (default: tools/licenses)
 """
 import argparse
 import json
 import os
 import pathlib
+import re
 import subprocess
 import sys
 import xml.etree.ElementTree as ET
@@ -28,6 +36,24 @@ PUBLISH_ASSETS = ROOT / "artifacts" / "publish" / "obj" / "Phalanx.App" / "proje
 ASSETS = PUBLISH_ASSETS if PUBLISH_ASSETS.is_file() else ROOT / "src" / "App" / "obj" / "project.assets.json"
 RIDS = ["linux-x64", "win-x64", "osx-arm64", "osx-x64"]
 RULE = "-" * 78
+SUBRULE = "." * 78
+
+# What raylib 5.5 compiles into its native library in the default desktop build that Raylib-cs ships: its src/config.h
+# defaults (every module; PNG, GIF, QOI, DDS images; TTF fonts; OBJ, MTL, IQM, glTF, VOX, M3D models and mesh generation;
+# WAV, OGG, MP3, QOA, XM, MOD audio; FLAC off), OpenGL 3.3 through glad, GLFW for the window (X11 on Linux, no Wayland),
+# and dirent.h where raylib.dll is built with MSVC. The symbols of the shipped libraries agree (drflac's are absent).
+BUNDLED = {
+    "Raylib-cs": ("7.0.2", "raylib 5.5", "raylib", [
+        "glfw", "glfw-gamepad-mappings", "glad", "rprand", "msf_gif", "sinfl", "sdefl", "dirent",
+        "stb_image", "stb_image_write", "stb_image_resize2", "stb_perlin", "qoi", "rl_gputex",
+        "stb_truetype", "stb_rect_pack",
+        "tinyobj_loader_c", "cgltf", "vox_loader", "m3d", "par_shapes",
+        "miniaudio", "dr_wav", "stb_vorbis", "dr_mp3", "qoa", "qoaplay", "jar_xm", "jar_mod",
+    ]),
+}
+# A section's or sub-section's title: between two rules of one kind, a blank line after (licence texts hold rules too).
+TITLE = re.compile(rf"^({re.escape(RULE)}|{re.escape(SUBRULE)})\n(.+)\n\1\n\n", re.MULTILINE)
+BUNDLED_HEADER = ("Library", "Licence", "From", "Compiled in by")
 
 
 class NoticeError(Exception):
@@ -36,6 +62,10 @@ class NoticeError(Exception):
 
 def packages_dir() -> pathlib.Path:
     return pathlib.Path(os.environ.get("NUGET_PACKAGES") or pathlib.Path.home() / ".nuget" / "packages")
+
+
+def shown(path: pathlib.Path) -> pathlib.Path:
+    return path.relative_to(ROOT) if path.is_relative_to(ROOT) else path
 
 
 def read_text(path: pathlib.Path) -> str:
@@ -87,18 +117,57 @@ def package_section(name: str, version: str) -> str:
         expression = value
         kept = KEPT / f"{name}.txt"
         if not kept.is_file():
-            raise NoticeError(f"{name} {version} ({value}) ships no licence text; keep it in {kept.relative_to(ROOT)}")
+            raise NoticeError(f"{name} {version} ({value}) ships no licence text; keep it in {shown(kept)}")
         header, _, body = read_text(kept).partition("\n\n")
         declared = [line.split(":", 1)[1].strip() for line in header.split("\n") if line.startswith("Expression:")]
         if declared != [value]:
-            raise NoticeError(f"{kept.relative_to(ROOT)} says {declared} but {name} {version} declares {value}")
+            raise NoticeError(f"{shown(kept)} says {declared} but {name} {version} declares {value}")
         parts.append(body)
     else:
         raise NoticeError(f"{name} {version}: unknown licence kind {kind!r}")
     for extra in sorted(folder.iterdir()):
         if extra.is_file() and extra.name.upper().startswith("THIRD-PARTY-NOTICES"):
             parts.append(read_text(extra))
+    if name in BUNDLED:
+        pinned, native, folder_name, names = BUNDLED[name]
+        if version != pinned:
+            raise NoticeError(f"{name} {version} is not the {pinned} whose {native} the list of compiled-in libraries "
+                              f"was read for; read that raylib's src/external and update BUNDLED and "
+                              f"tools/licenses/{folder_name}")
+        parts.extend(bundled_parts(native, KEPT / folder_name, names))
     return section(f"{name} {version} ({expression})", parts)
+
+
+def bundled_parts(native: str, folder: pathlib.Path, names: list[str]) -> list[str]:
+    """The kept licence texts of the libraries compiled into a native library, one sub-section each."""
+    where = shown(folder)
+    kept = {p.stem for p in folder.glob("*.txt")} if folder.is_dir() else set()
+    missing = [n for n in names if n not in kept]
+    if missing:
+        raise NoticeError(f"{native} compiles in {', '.join(missing)}, whose licence text is missing from {where} "
+                          f"(keep it as <name>.txt there)")
+    unlisted = sorted(kept - set(names))
+    if unlisted:
+        raise NoticeError(f"{where} keeps {', '.join(unlisted)}, which the list of libraries compiled into {native} "
+                          f"does not name (tools/make_notices.py BUNDLED)")
+    parts = [f"The native library compiles in the libraries below ({native}'s src/external), each under its own "
+             f"licence:\n"]
+    for n in names:
+        header, _, body = read_text(folder / f"{n}.txt").partition("\n\n")
+        fields = {}
+        for line in header.split("\n"):
+            key, sep, value = line.partition(":")
+            if sep and not line.startswith(" "):
+                fields[key] = value.strip()
+        absent = [k for k in BUNDLED_HEADER if not fields.get(k)]
+        if absent or not body.strip():
+            what = f"no {', '.join(absent)} line" if absent else "no licence text after its header"
+            raise NoticeError(f"{where / (n + '.txt')} has {what}")
+        details = "\n".join(line for line in header.split("\n")
+                            if not line.startswith(("Library:", "Licence:")))
+        parts.append(f"{SUBRULE}\n{native} compiles in {fields['Library']}: {fields['Licence']}\n{SUBRULE}\n\n"
+                     f"{details}\n\n{body}")
+    return parts
 
 
 def runtime_section(version: str, rids: list[str]) -> str:
@@ -141,10 +210,13 @@ def render(rids: list[str]) -> str:
 
 
 def main() -> int:
+    global KEPT
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--check", action="store_true")
     parser.add_argument("--rids", default=",".join(RIDS))
+    parser.add_argument("--kept", type=pathlib.Path, default=KEPT)
     args = parser.parse_args()
+    KEPT = args.kept.resolve()
     rids = [r for r in args.rids.split(",") if r]
     try:
         text = render(rids)
@@ -157,7 +229,7 @@ def main() -> int:
         return 0
     committed = OUT.read_text(encoding="utf-8") if OUT.is_file() else ""
     if committed != text:
-        titles = lambda t: [l for i, l in enumerate(t.split("\n")) if i > 0 and t.split("\n")[i - 1] == RULE and l != RULE]
+        titles = lambda t: [m.group(2) for m in TITLE.finditer(t)]
         missing = [t for t in titles(text) if t not in titles(committed)]
         stale = [t for t in titles(committed) if t not in titles(text)]
         print(f"notices: {OUT.name} is not what the shipped packages need (python3 tools/make_notices.py writes it)",

@@ -76,7 +76,7 @@ public sealed class GameBench : IBenchmark
         return null;
     }
 
-    private sealed class Game : IDisposable
+    internal sealed class Game : IDisposable
     {
         private readonly string _data = Path.Combine(Path.GetTempPath(), "phalanx-bench-" + Guid.NewGuid().ToString("N"));
 
@@ -101,7 +101,9 @@ public sealed class GameBench : IBenchmark
             Player = Host.World.FindObjectOfType<PlayerUnitsController>()!;
             if (units > 0)
             {
-                // The menu's reset makes the starting crowd; neutral units then add the usual number.
+                // The menu's reset makes the starting crowd; neutral units then add the usual number. Crowds past
+                // the game's cap are measured with the cap raised to their size.
+                Player.maxUnits = Math.Max(Player.maxUnits, units);
                 var usual = Player.spawnCount;
                 Player.spawnCount = units;
                 Host.Step();
@@ -148,20 +150,23 @@ public sealed class GameBench : IBenchmark
     private static void FrameCost(string assets, int units, Report report)
     {
         using var game = new Game(assets, units, ObstacleLevel);
-        // From the menu's Play to the level running: each frame on its own. The autoplay player presses Play a few
-        // frames into the menu; the figure is the longest frame from that one to the first half second of the run.
+        // From the menu's Play to the level running: each frame on its own, the player's planning left out. The
+        // autoplay player presses Play 41 frames into the menu; the figure is the longest frame from that one to the
+        // first half second of the run.
         var frames = new List<(double Ms, State? After)>();
         for (var i = 0; i < 600 && !(frames.Count > 0 && frames[^1].After == State.Game); i++)
         {
+            game.Planning.Reset();
             var t = Stopwatch.GetTimestamp();
             game.Host.Step();
-            frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, game.Top));
+            frames.Add(((Stopwatch.GetElapsedTime(t) - game.Planning.Elapsed).TotalMilliseconds, game.Top));
         }
         for (var i = 0; i < 30 && game.Top == State.Game; i++)
         {
+            game.Planning.Reset();
             var t = Stopwatch.GetTimestamp();
             game.Host.Step();
-            frames.Add((Stopwatch.GetElapsedTime(t).TotalMilliseconds, game.Top));
+            frames.Add(((Stopwatch.GetElapsedTime(t) - game.Planning.Elapsed).TotalMilliseconds, game.Top));
         }
         var play = frames.FindIndex(f => f.After != State.Menu);
         if (units >= 1000 && play >= 0)

@@ -19,7 +19,7 @@ namespace Phalanx.Bench;
 /// with its interface on top and physics threaded as shipped, the autoplay player playing the obstacle level
 /// (<see cref="GameBench.ObstacleLevel"/>) with crowds of 250, 1,000 and 3,000 units from the run's start to the
 /// fight's end: every obstacle met, the units lost there and the fight are in the measured frames. Beside the frame
-/// rate, where the frame goes: the world's step, the scene's CPU side, the canvas and the swap. The player's planning
+/// rate, where the frame goes: the world's step, the scene's CPU side (and of it the walk over the renderers), the canvas and the swap. The player's planning
 /// is timed apart. Without a display it prints why and reports nothing.
 /// </summary>
 public sealed class GameWindowBench : IBenchmark
@@ -48,12 +48,15 @@ public sealed class GameWindowBench : IBenchmark
     }
 
     /// <summary>Reads the host's figures of the frame before, at the start of each frame, and ends the run when the level does.</summary>
-    private sealed class Recorder(WindowHost host, Stopwatch planning, PlayerUnitsController player, double warmupSeconds) : IFrameSystem
+    private sealed class Recorder(WindowHost host, SceneRenderer renderer, Stopwatch planning, PlayerUnitsController player, double warmupSeconds) : IFrameSystem
     {
         public readonly List<double> Frames = new(16384);
         public readonly List<double> Step = new(16384);
         public readonly List<double> Scene = new(16384);
+        public readonly List<double> Gather = new(16384);
         public readonly List<double> Canvas = new(16384);
+        public readonly List<double> Triangles = new(16384);
+        public readonly List<double> Draws = new(16384);
         public readonly List<double> Swap = new(16384);
         public readonly List<double> Counts = new(16384);
         public int Lost;
@@ -75,6 +78,9 @@ public sealed class GameWindowBench : IBenchmark
                 Frames.Add(Ms(now - _last) - _planning);
                 Step.Add(Ms(split.Step) - _planning);
                 Scene.Add(Ms(split.Scene));
+                Gather.Add(renderer.LastGatherSeconds * 1000.0);
+                Triangles.Add(renderer.LastTriangles);
+                Draws.Add(renderer.LastDrawCalls);
                 Canvas.Add(Ms(split.Canvas));
                 Swap.Add(Ms(split.Swap));
                 Counts.Add(player.Count);
@@ -123,11 +129,12 @@ public sealed class GameWindowBench : IBenchmark
             world.AddSystem(new GameBench.Mark(planning, start: false), FrameStage.EndOfFrame);
             var player = world.FindObjectOfType<PlayerUnitsController>()!;
             // The menu's reset makes the starting crowd of this size; neutral units then add the usual number.
+            player.maxUnits = Math.Max(player.maxUnits, units); // the game's cap raised for the larger crowds
             var usual = player.spawnCount;
             player.spawnCount = units;
             host.Frame(1f / 60f);
             player.spawnCount = usual;
-            var recorder = new Recorder(host, planning, player, warmupSeconds);
+            var recorder = new Recorder(host, renderer, planning, player, warmupSeconds);
             world.AddSystem(recorder, FrameStage.Input);
             // The menu caps the game at 60 frames per second; the figure is what the frame costs, so uncapped.
             world.Clock.TargetFrameRate = 0;
@@ -141,8 +148,11 @@ public sealed class GameWindowBench : IBenchmark
             report.Figure($"render_game_fps_mean_units_{units}", 1000.0 * recorder.Frames.Count / recorder.Frames.Sum(), "fps");
             report.Figure($"render_game_step_ms_units_{units}", Report.Median(recorder.Step), "ms");
             report.Figure($"render_game_scene_ms_units_{units}", Report.Median(recorder.Scene), "ms");
+            report.Figure($"render_game_scene_gather_ms_units_{units}", Report.Median(recorder.Gather), "ms");
             report.Figure($"render_game_canvas_ms_units_{units}", Report.Median(recorder.Canvas), "ms");
             report.Figure($"render_game_swap_ms_units_{units}", Report.Median(recorder.Swap), "ms");
+            report.Figure($"render_game_triangles_units_{units}", Report.Median(recorder.Triangles), "triangles");
+            report.Figure($"render_game_draw_calls_units_{units}", Report.Median(recorder.Draws), "calls");
             report.Figure($"render_game_longest_frame_ms_units_{units}", recorder.Frames.Max(), "ms");
             report.Figure($"render_game_live_units_{units}", Report.Median(recorder.Counts), "units");
             report.Figure($"render_game_lost_units_{units}", recorder.Lost, "units");

@@ -18,8 +18,9 @@ public sealed record CommandLine
           --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
-          --window WxH         window size in pixels, 64x64 at least (default: the last size, or 9:16 to fit
-                               the monitor on a first start; larger than the monitor is shrunk to fit)
+          --window WxH         window size in pixels at 100 % display scale (twice as many at 200 %), 64x64 at
+                               least (default: the last size, or 9:16 to fit the monitor on a first start;
+                               larger than the monitor is shrunk to fit)
           --fullscreen         start in fullscreen
           --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
           --startup-report     headless: print startup_ms after the first frame
@@ -144,15 +145,41 @@ public sealed record CommandLine
                 return $"--data-dir '{data}' can't be created: {e.Message}";
             }
         }
-        if (AssetsDir is { } assets && !Directory.Exists(assets))
+        if (AssetsDir is { } assets)
         {
-            return File.Exists(assets) ? $"--assets '{assets}' is a file, not the asset folder." : $"--assets: no asset folder at '{assets}'.";
+            if (LinkProblem(assets) is { } link)
+            {
+                return $"--assets '{assets}' {link}.";
+            }
+            if (!Directory.Exists(assets))
+            {
+                return File.Exists(assets) ? $"--assets '{assets}' is a file, not the asset folder." : $"--assets: no asset folder at '{assets}'.";
+            }
         }
         if (ScreenshotPath is { } shot)
         {
             return ScreenshotProblem(shot);
         }
         return null;
+    }
+
+    /// <summary>Why a link at <paramref name="path"/> leads nowhere (a loop, a missing target), or null.</summary>
+    private static string? LinkProblem(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is null)
+            {
+                return null;
+            }
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            return target is null || !target.Exists ? $"is a link to '{info.LinkTarget}', which does not exist" : null;
+        }
+        catch (IOException e)
+        {
+            return $"is a link that can't be followed (a link loop?): {e.Message.TrimEnd('.')}";
+        }
     }
 
     private static string? ScreenshotProblem(string path)
@@ -171,8 +198,9 @@ public sealed record CommandLine
             var folder = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(folder);
             // A probe of this process's own next to the target shows whether the folder takes a new file.
-            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
-            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            // A name no one can guess, made new (never opening a link or a file someone placed at it).
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             if (File.Exists(full) && File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly))

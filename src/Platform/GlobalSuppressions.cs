@@ -6,3 +6,4 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "thread-static field", Scope = "member", Target = "~F:Phalanx.Platform.World.t_current")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "thread-static field", Scope = "member", Target = "~F:Phalanx.Platform.UI.EventSystem.Scratch`1.t_list")]
 [assembly: SuppressMessage("Style", "IDE1006", Justification = "editor field", Scope = "member", Target = "~F:Phalanx.Platform.Rendering.RenderComponent.enabled")]
+[assembly: SuppressMessage("Style", "IDE1006", Justification = "editor field", Scope = "member", Target = "~F:Phalanx.Platform.Rendering.RenderGroup.enabled")]

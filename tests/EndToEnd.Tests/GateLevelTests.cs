@@ -69,6 +69,9 @@ public sealed class GateLevelTests
         var (players, enemies) = (session.Player.Count, session.Enemy.Count);
         Assert.True(players > 400 && enemies > 400, $"{players} against {enemies}");
         var start = session.Host.World.Clock.ScaledTime;
+        // An army of hundreds waits in a block the fight camera takes in, not in a line a hundred metres long.
+        var zs = session.Enemy.Units.Select(u => u.Transform.Position.Z).ToList();
+        Assert.InRange(zs.Max() - zs.Min(), 10f, 50f);
 
         session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses > 0, 60f, "the fight ends");
 

@@ -50,6 +50,11 @@ public sealed class AutoPlayer : IFrameSystem
         var player = new AutoPlayer(input);
         world.AddSystem(player, FrameStage.EndOfFrame);
         world.SetService(player);
+        // Attract mode plays on while nobody has the window in focus.
+        if (world.FindObjectOfType<Shell.GameShell>() is { } shell)
+        {
+            shell.pauseOnFocusLoss = false;
+        }
         return player;
     }
 

@@ -33,6 +33,10 @@ public sealed class SceneRenderer : IDisposable
     private int _softViewProjection;
     private bool _loaded;
     private ViewPlanes _view;
+
+    // Numbers the frames of every renderer alike, so a render group's answer is never taken from another's frame.
+    private static long s_frames;
+    private long _frame;
     private Vector4 _depthRow;
     private float _pixelsPerUnit;
 
@@ -57,6 +61,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Seconds the last <see cref="Render"/> call took on the CPU (queueing and submitting, not the GPU's work).</summary>
     public double LastSubmitSeconds { get; private set; }
 
+    /// <summary>Seconds of <see cref="LastSubmitSeconds"/> spent walking the renderers into buckets, before any is drawn.</summary>
+    public double LastGatherSeconds { get; private set; }
+
     /// <summary>Hooks the renderer into a window host's scene pass.</summary>
     public void Attach(Hosting.WindowHost host) => host.DrawScene += h => Render(h.World, h.Width, h.Height);
 
@@ -80,6 +87,7 @@ public sealed class SceneRenderer : IDisposable
         var projection = camera.GetProjectionMatrix(height > 0 ? (float)width / height : 1f);
         var viewProjection = camera.ViewMatrix * projection;
         _view = new ViewPlanes(viewProjection);
+        _frame = Interlocked.Increment(ref s_frames);
         // Clip w (view depth, or 1 when orthographic) and the pixels a world unit covers at w = 1.
         _depthRow = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
         _pixelsPerUnit = MathF.Abs(projection.M22) * height * 0.5f;
@@ -125,10 +133,16 @@ public sealed class SceneRenderer : IDisposable
         {
             b.Count = 0;
         }
+        var gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var renderers = registry.ActiveRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            if (r.Group is { } group && group.Hides(_view, _frame))
+            {
+                LastCulled++;
+                continue; // the whole character is out of view: its parts are not looked at
+            }
             var mesh = r.ResolvedMesh;
             if (mesh is null)
             {
@@ -171,6 +185,7 @@ public sealed class SceneRenderer : IDisposable
             var color = material?.color ?? PColor.White;
             bucket.Add(model, color.ToVector4());
         }
+        LastGatherSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalSeconds;
 
         var light = registry.ActiveLights.Count > 0 ? registry.ActiveLights[0] : null;
         var direction = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : Vector3.Normalize(light.Direction);
@@ -222,6 +237,12 @@ public sealed class SceneRenderer : IDisposable
         {
             var s = shadows[i];
             var p = s.Transform.Position;
+            var ground = new Vector3(p.X, s.groundHeight, p.Z);
+            // The unit quad scaled to the disc: its corners lie half a diagonal from the centre.
+            if (!_view.Sees(ground, MathF.Abs(s.size) * 0.7072f))
+            {
+                continue; // the disc lies outside the view: its vertices would still be shaded
+            }
             var model = Matrix4x4.CreateScale(s.size) * flat * Matrix4x4.CreateTranslation(p.X, s.groundHeight + 0.02f, p.Z);
             _shadowBucket.Add(model, new Vector4(0f, 0f, 0f, s.opacity));
         }

@@ -7,7 +7,7 @@ namespace Phalanx.Platform.Animation;
 /// cross-fades, state behaviours and clip events. Evaluated once a frame after the tweens and before LateUpdate,
 /// in scaled time.
 /// </summary>
-public sealed partial class Animator : Behaviour
+public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
 {
     /// <summary>The graph played; set in the editor or replaced at run time through <see cref="RuntimeAnimatorController"/>.</summary>
     public AnimatorController? controller;

@@ -285,14 +285,22 @@ public sealed class AssetDatabase
         {
             json = json[3..];
         }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, JsonOptions);
+            doc = JsonDocument.Parse(json, JsonOptions);
         }
         catch (JsonException e)
         {
             throw new AssetLoadException(key, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message.Split(" LineNumber:")[0].Split(" Path:")[0]);
         }
+        // What the JSON reader takes and the game must not: a key given twice, a lone surrogate, a NUL.
+        if (JsonScan.Check(json.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is { } bad)
+        {
+            doc.Dispose();
+            throw new AssetLoadException(key, bad.Place, bad.Problem);
+        }
+        return doc;
     }
 
     private static int LineOfInvalidUtf8(byte[] bytes)
@@ -308,6 +316,10 @@ public sealed class AssetDatabase
         if (string.IsNullOrWhiteSpace(path))
         {
             throw new AssetLoadException(path ?? string.Empty, string.Empty, "empty asset path");
+        }
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new AssetLoadException(path.Replace("\0", "\\u0000", StringComparison.Ordinal), string.Empty, "the asset path holds a NUL character");
         }
         var p = path.Replace('\\', '/');
         if (p.StartsWith('/') || System.IO.Path.IsPathRooted(path) || (p.Length > 1 && p[1] == ':'))
@@ -381,25 +393,7 @@ public sealed class AssetDatabase
         path.StartsWith(root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The path with every link on the way resolved.</summary>
-    private static string RealPath(string full)
-    {
-        var root = System.IO.Path.GetPathRoot(full)!;
-        var current = root;
-        foreach (var part in full[root.Length..].Split(System.IO.Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
-        {
-            current = System.IO.Path.Combine(current, part);
-            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
-            if (info.Exists && info.LinkTarget is not null)
-            {
-                var target = info.ResolveLinkTarget(true);
-                if (target is not null)
-                {
-                    current = RealPath(System.IO.Path.GetFullPath(target.FullName));
-                }
-            }
-        }
-        return current;
-    }
+    private static string RealPath(string full) => Storage.SafeFile.RealPath(full);
 
     /// <summary>The world's current database.</summary>
     private sealed class Slot

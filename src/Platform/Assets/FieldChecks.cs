@@ -129,12 +129,16 @@ internal static class FieldChecks
                 }
                 return null;
             case IConvertible number when value.GetType().IsPrimitive:
-                var d = number.ToDouble(CultureInfo.InvariantCulture);
+                var d = value is float f ? Widen(f) : number.ToDouble(CultureInfo.InvariantCulture);
                 return d < range.Min || d > range.Max ? d : null;
             default:
                 return null;
         }
     }
+
+    /// <summary>The float as the double its shortest text reads as (1e-4f shows as 0.0001, not 9.9999997E-05).</summary>
+    private static double Widen(float value) =>
+        double.Parse(value.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     private static double? First(ValueRangeAttribute range, params float[] values)
     {
@@ -142,7 +146,7 @@ internal static class FieldChecks
         {
             if (v < range.Min || v > range.Max)
             {
-                return v;
+                return Widen(v);
             }
         }
         return null;

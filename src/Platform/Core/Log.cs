@@ -12,7 +12,8 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
 /// The engine's log. Lines go to the console (warnings and errors to standard error) unless a
-/// <see cref="LogCapture"/> is open on the calling thread, which collects them instead.
+/// <see cref="LogCapture"/> is open on the calling thread, which collects them instead. A warning or error the
+/// console has shown is counted rather than shown again (its count is shown at 10, 100, 1000 ... repeats).
 /// </summary>
 public static class Log
 {
@@ -64,14 +65,52 @@ public static class Log
         }
         lock (s_consoleLock)
         {
+            var repeats = 1;
+            if (level != LogLevel.Info && !FirstOrMilestone(message, out repeats))
+            {
+                return;
+            }
             var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+            var suffix = repeats > 1 ? $" (repeated {repeats} times)" : string.Empty;
             writer.WriteLine(level switch
             {
-                LogLevel.Warning => "warning: " + message,
-                LogLevel.Error => "error: " + message,
+                LogLevel.Warning => "warning: " + message + suffix,
+                LogLevel.Error => "error: " + message + suffix,
                 _ => message,
             });
         }
+    }
+
+    /// <summary>Distinct warnings and errors counted for the console; beyond this many, new ones are written as they come.</summary>
+    private const int MaxCountedMessages = 1024;
+
+    private static readonly Dictionary<string, int> s_repeats = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A warning or error the console has shown already is counted instead of written again, and shown once more
+    /// with its count at 10, 100, 1000 ... repeats: a fault that comes back every frame never floods the console.
+    /// </summary>
+    private static bool FirstOrMilestone(string message, out int repeats)
+    {
+        if (!s_repeats.TryGetValue(message, out repeats))
+        {
+            if (s_repeats.Count < MaxCountedMessages)
+            {
+                s_repeats[message] = 1;
+            }
+            repeats = 1;
+            return true;
+        }
+        repeats = repeats == int.MaxValue ? repeats : repeats + 1;
+        s_repeats[message] = repeats;
+        for (var milestone = 10L; milestone <= repeats; milestone *= 10)
+        {
+            if (milestone == repeats)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Collects every line logged on this thread until the capture is disposed.</summary>

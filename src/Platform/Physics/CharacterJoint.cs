@@ -48,9 +48,9 @@ public sealed class CharacterJoint : Component
 
     internal override void OnRemoved()
     {
-        if (_link is not null)
+        if (_link is not null || _parkedLink is not null)
         {
-            PhysicsWorld.Of(GameObject.World)?.RefreshJoint(this, false);
+            PhysicsWorld.Of(GameObject.World)?.RefreshJoint(this, false, removed: true);
         }
     }
 }

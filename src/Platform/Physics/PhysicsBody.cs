@@ -95,6 +95,12 @@ internal sealed class PhysicsBody : IPoseListener
     /// <summary>Its shapes changed since the last step: its mass and centre are worked out once, before the next.</summary>
     public bool MassPending;
 
+    /// <summary>Whether the simulation's set of this body's contacts was given its room: once in the body's life.</summary>
+    public bool ContactRoomMade;
+
+    /// <summary>The shapes the simulation's list of this body's shapes was last made room for.</summary>
+    public int SimulationShapeRoom;
+
     /// <summary>The next body on the same transform (several static colliders on one object each have a body).</summary>
     public PhysicsBody? NextOnOwner;
 

@@ -16,18 +16,22 @@ public sealed class PhysicsSettings : Asset
     /// <summary>For each layer, the mask of layers it collides with (bit i = layer i). Kept symmetric by <see cref="SetCollision"/>.</summary>
     public int[] collisionMatrix = DefaultMatrix();
 
+    [Assets.ValueRange(-1000, 1000)]
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
     /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
     public bool queriesHitTriggers = true;
 
     /// <summary>Velocity iterations of the contact and joint solver; joint chains (ragdolls) settle with about 12.</summary>
+    [Assets.ValueRange(1, 100)]
     public int solverIterations = 12;
 
     /// <summary>Relaxation iterations after the position update.</summary>
+    [Assets.ValueRange(0, 100)]
     public int relaxationIterations = 4;
 
     /// <summary>Sub-steps per physics step.</summary>
+    [Assets.ValueRange(1, 16)]
     public int substeps = 1;
 
     /// <summary>
@@ -35,6 +39,7 @@ public sealed class PhysicsSettings : Asset
     /// simulation's own step gains from threads only past about 5,000 awake bodies, and by less than waking the
     /// workers costs the rest of the step, so the automatic mode stays on one thread below this.
     /// </summary>
+    [Assets.ValueRange(0, 1_000_000_000)]
     public int multithreadBodyThreshold = 10_000;
 
     /// <summary>The settings registered on <paramref name="world"/>; a copy of the defaults of its own when it was given none.</summary>

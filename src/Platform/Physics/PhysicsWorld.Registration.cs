@@ -1,11 +1,13 @@
-using System.Numerics;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
 using static Phalanx.Platform.Physics.PhysicsBody;
 
 namespace Phalanx.Platform.Physics;
 
+/// <summary>
+/// Bodies and colliders coming into the simulation and leaving it: a rigid body's body, kept in the simulation while
+/// its object is switched off (its parked copy) and revived when it is switched on; a collider's shape on its body, or
+/// on a fixed body of its own; the joints and shapes they bring, handed to their owners.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     internal void RefreshRigidbody(Rigidbody rb, bool wants)
@@ -23,11 +25,19 @@ public sealed partial class PhysicsWorld
                 if (c.FindRigidbody() == rb)
                 {
                     RefreshCollider(c);
-                    if (c._shape is null && !c.enabled)
+                    if (c._shape is null && !c.enabled && _shapes.Prepare(c, rb._body!, _stamp) is { } prepared)
                     {
-                        PrepareShape(c, rb._body!);
+                        ShapeBuilt();
+                        if (!prepared.IsTrigger)
+                        {
+                            ReserveContacts(rb._body!);
+                        }
                     }
                 }
+            }
+            if (rb._body is { } built)
+            {
+                _shapes.MakeSimulationRoom(built, colliders);
             }
             ReturnColliders(colliders);
             if (rb._body is { Shapes.Count: 0 } bare && rb.isKinematic && !ExactPoseSync)
@@ -43,7 +53,7 @@ public sealed partial class PhysicsWorld
         }
         rb._velocity = body.Velocity;
         rb._angularVelocity = body.AngularVelocity;
-        DetachJoints(body);
+        _joints.Detach(body);
         var shapes = _scratchShapes;
         shapes.Clear();
         shapes.AddRange(body.Shapes);
@@ -66,7 +76,7 @@ public sealed partial class PhysicsWorld
             // Room for it in the registered list for when it comes back, made while it is parked (a pool's fill), and
             // for its joint: a joint holds one body to another, so there are fewer joints than bodies.
             _bodies.EnsureCapacity(_bodies.Count + ++_dormantBodies);
-            _joints.EnsureCapacity(_bodies.Capacity);
+            _joints.MakeRoom(_bodies.Capacity);
             foreach (var s in shapes)
             {
                 s.Renumber = true;
@@ -161,7 +171,7 @@ public sealed partial class PhysicsWorld
         {
             Enqueue(body); // asked to move before it was simulated
         }
-        _jointsPending = true; // a joint may have waited for this body
+        _joints.MarkPending(); // a joint may have waited for this body
         return body;
     }
 
@@ -247,37 +257,9 @@ public sealed partial class PhysicsWorld
             AddBody(body);
             NoteStaticChange(c.Transform);
         }
-        var (localPos, localRot) = ShapePlace(c, body);
-        var scale = c.Transform.LossyScale;
-        var source = new ShapeSource(c.GeometryKey, scale, localPos, localRot, c.isTrigger);
-        var spare = c._spare;
-        c._spare = null;
-        ColliderShape shape;
-        // A kept shape comes back only after a step has ended the pairs it had, so no pair outlives its removal.
-        if (spare is not null && spare.Body == body && body.Registered && spare.Source.SameGeometry(source) && spare.RetiredStamp != _stamp)
+        var shape = _shapes.Take(c, body, _stamp, out var built);
+        if (built)
         {
-            shape = spare;
-            if (!spare.Source.Fits(source))
-            {
-                // The same shape somewhere else on its body (a bone kept at its rest pose, switched on in the middle
-                // of an animation): placed where it is now and numbered as the new one it stands for.
-                shape.Place(J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), source);
-                shape.Renumber = true;
-            }
-            if (shape.Renumber)
-            {
-                shape.Renumber = false;
-                shape.Id = _nextShapeId++;
-            }
-            shape.RefreshFilterData();
-        }
-        else
-        {
-            var inner = c.CreateShape(scale);
-            shape = new ColliderShape(c, inner, J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body)
-            {
-                Source = source,
-            };
             ShapeBuilt();
         }
         // Placed about the body's centre as it is now; the centre moves to take the shape in before the next step.
@@ -286,132 +268,15 @@ public sealed partial class PhysicsWorld
         {
             body.Teleport(); // left behind while it had no shape
         }
+        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        body.Shapes.Add(shape);
         if (!shape.IsTrigger)
         {
-            ReserveContacts(body);
+            ReserveContacts(body); // with the shape in place: a fixed body's room follows its size
         }
-        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        _pairTable.ShapesAdded++;
-        body.Shapes.Add(shape);
         DeferMass(body);
         c._shape = shape;
         c._attached = body.Component;
-    }
-
-    /// <summary>
-    /// Called as a shape is built: the simulation's list of proxies moved in one step and its tree's nodes get room for
-    /// four shapes per registered body (more than a body of this game carries), so a step in which more of them move,
-    /// or a death that switches on more of them, than ever before allocates nothing. The room follows the bodies there
-    /// are, not the shapes ever built, so a long session of levels does not keep growing it.
-    /// </summary>
-    private void ShapeBuilt()
-    {
-        var wanted = Math.Max(256, 4 * _bodies.Count);
-        if (wanted > _movedProxyRoom)
-        {
-            _movedProxyRoom = Math.Max(wanted, 2 * _movedProxyRoom);
-            SimulationRoom.Reserve(_world.DynamicTree, _movedProxyRoom);
-            // The same room for the pairs one step ends or sets aside (a whole pile falling asleep), and room for every
-            // body in the list of bodies a step wakes and in the simulation's pool of islands.
-            _ended.EnsureCapacity(_movedProxyRoom);
-            _toPark.EnsureCapacity(_movedProxyRoom);
-            _wokenBodies.EnsureCapacity(_movedProxyRoom / 4);
-            SimulationRoom.ReserveIslands(_world, _movedProxyRoom / 4); // an island per body at most
-        }
-    }
-
-    /// <summary>
-    /// Builds the shape of a switched-off collider of <paramref name="body"/> ahead and keeps it, so switching it on
-    /// (a ragdoll's bones at a death) adds it without building anything.
-    /// </summary>
-    private void PrepareShape(Collider c, PhysicsBody body)
-    {
-        if (c.GameObject.World is null || c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy)
-        {
-            return;
-        }
-        if (c._spare is { } kept && kept.Body == body)
-        {
-            if (kept.Renumber)
-            {
-                // Kept through the body's switched-off time: numbered and given room as a newly built one is.
-                kept.Renumber = false;
-                kept.Id = _nextShapeId++;
-                kept.RetiredStamp = _stamp - 1;
-                ReserveShapes(body);
-            }
-            return;
-        }
-        var (localPos, localRot) = ShapePlace(c, body);
-        var scale = c.Transform.LossyScale;
-        var shape = new ColliderShape(c, c.CreateShape(scale), J(localPos), JMatrix.CreateFromQuaternion(JQ(Quaternion.Normalize(localRot))), _nextShapeId++, body)
-        {
-            Source = new ShapeSource(c.GeometryKey, scale, localPos, localRot, c.isTrigger),
-            RetiredStamp = _stamp - 1, // it never had a pair
-        };
-        ShapeBuilt();
-        ReserveShapes(body);
-        if (!shape.IsTrigger)
-        {
-            ReserveContacts(body);
-        }
-        c._spare = shape;
-    }
-
-    // Room in both lists of the body's shapes, ours and the simulation's, for one more prepared shape, so switching
-    // the shapes on adds them without growing either list.
-    private static void ReserveShapes(PhysicsBody body)
-    {
-        var room = body.Shapes.Count + ++body.PreparedShapes;
-        body.Shapes.EnsureCapacity(room);
-        SimulationRoom.ReserveShapes(body.Body, room);
-    }
-
-    /// <summary>
-    /// Gives a body with solid shapes room in its set of contacts ahead, as its shapes are built (a level's load, a
-    /// unit's spawn), so no step fills it past its room: a moving body room for <see cref="MovingContactRoom"/>
-    /// contacts, a fixed one the room <see cref="ReserveFixedContacts"/> asked for or as much as any fixed body of this
-    /// world has needed before, whichever is more.
-    /// </summary>
-    private void ReserveContacts(PhysicsBody body)
-    {
-        if (body.Component is null)
-        {
-            SimulationRoom.ReserveContacts(body.Body, _fixedContactRoom);
-            return;
-        }
-        SimulationRoom.ReserveContacts(body.Body, MovingContactRoom);
-        body.Parked.EnsureCapacity(MovingContactRoom); // its pairs set aside while they sleep
-    }
-
-    /// <summary>Where a collider's shape sits in its body owner's frame.</summary>
-    /// <summary>
-    /// Whether the shape of <paramref name="c"/>, on a body of another object, is still what the collider would build
-    /// now: the same size, scale and place on its body (a bone of a unit moved to another parent with its pose kept).
-    /// </summary>
-    internal bool StillFits(Collider c)
-    {
-        var shape = c._shape!;
-        var body = shape.Body;
-        if (!body.Registered)
-        {
-            return false;
-        }
-        var (localPos, localRot) = ShapePlace(c, body);
-        return shape.Source.Fits(new ShapeSource(c.GeometryKey, c.Transform.LossyScale, localPos, localRot, c.isTrigger));
-    }
-
-    private static (Vector3 Position, Quaternion Rotation) ShapePlace(Collider c, PhysicsBody body)
-    {
-        var inv = Quaternion.Inverse(body.Owner.Rotation);
-        var worldCenter = c.Transform.TransformPoint(c.center);
-        var localPos = Vector3.Transform(worldCenter - body.Owner.Position, inv);
-        var localRot = inv * c.Transform.Rotation;
-        if (c is CapsuleCollider capsule)
-        {
-            localRot *= capsule.AxisRotation;
-        }
-        return (localPos, localRot);
     }
 
     internal void RemoveCollider(Collider c)
@@ -423,15 +288,14 @@ public sealed partial class PhysicsWorld
         }
         c._shape = null;
         c._attached = null;
-        c._spare = shape;
-        shape.RetiredStamp = _stamp;
+        ShapeCache.Retire(c, shape, _stamp);
         UnparkShape(shape);
         var body = shape.Body;
         body.Shapes.Remove(shape);
         if (body.Component is null)
         {
             // What a fixed body came to touch (the ground under a whole fight's ragdolls) is room the next one gets.
-            _fixedContactRoom = Math.Max(_fixedContactRoom, SimulationRoom.ContactRoom(body.Body));
+            _fixedContactRoom = Math.Max(_fixedContactRoom, body.Body.Contacts.Count);
             _world.Remove(body.Body);
             RemoveBody(body);
             NoteStaticChange(body.Owner);
@@ -445,195 +309,5 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void RefreshJoint(CharacterJoint joint, bool wants)
-    {
-        if (wants)
-        {
-            if (joint._link is null)
-            {
-                // A joint switched off keeps its link (and the link its constraint objects) for switching on again.
-                joint._link = joint._parkedLink ?? NewLink(joint);
-                joint._parkedLink = null;
-                _joints.Add(joint._link);
-                _jointsPending = true;
-            }
-            return;
-        }
-        if (joint._link is { } link)
-        {
-            DestroyConstraints(link);
-            _joints.Remove(link);
-            joint._link = null;
-            joint._parkedLink = link;
-        }
-    }
-
-    /// <summary>
-    /// A joint's link with its constraint objects made ahead, and room for them in the two bodies' constraint lists,
-    /// so that building it (a pooled ragdoll switched on for the first time) allocates nothing.
-    /// </summary>
-    private static JointLink NewLink(CharacterJoint joint)
-    {
-        var link = new JointLink(joint);
-        if (joint.hinge)
-        {
-            link.Kept.Add(new HingeAngle());
-            link.Kept.Add(new BallSocket());
-        }
-        else
-        {
-            link.Kept.Add(new BallSocket());
-            link.Kept.Add(new ConeLimit());
-            link.Kept.Add(new TwistAngle());
-        }
-        var own = joint.GameObject.GetComponent<Rigidbody>();
-        var other = joint.connectedBody.IsAlive() ? joint.connectedBody : null;
-        foreach (var rb in (ReadOnlySpan<Rigidbody?>)[own, other])
-        {
-            if ((rb?._body ?? rb?._dormant) is { } end)
-            {
-                JointLink.MakeRoom(end.Body, link.Kept.Count);
-            }
-        }
-        return link;
-    }
-
-    private void DetachJoints(PhysicsBody body)
-    {
-        foreach (var link in _joints)
-        {
-            if (link.A == body || link.B == body)
-            {
-                DestroyConstraints(link);
-            }
-        }
-    }
-
-    private void DestroyConstraints(JointLink link)
-    {
-        foreach (var part in link.Parts)
-        {
-            if (part.IsValid)
-            {
-                _world.Remove(part);
-            }
-        }
-        link.Parts.Clear();
-        link.A = link.B = null;
-        _jointsPending = true;
-    }
-
-    /// <summary>
-    /// The link's constraint number <paramref name="index"/> of its last build registered again, or a new one the first
-    /// time (or when the joint changed kind).
-    /// </summary>
-    private T Constraint<T>(JointLink link, int index, RigidBody body1, RigidBody body2) where T : Constraint, new()
-    {
-        if (index < link.Kept.Count && link.Kept[index] is T kept)
-        {
-            JointLink.Recreate(_world, kept, body1, body2);
-            return kept;
-        }
-        var made = new T();
-        JointLink.Recreate(_world, made, body1, body2);
-        if (index < link.Kept.Count)
-        {
-            link.Kept[index] = made;
-        }
-        else
-        {
-            link.Kept.Add(made);
-        }
-        return made;
-    }
-
-    /// <summary>
-    /// Notes that <paramref name="body"/>'s shapes changed. Its mass, inertia and centre are worked out once before the
-    /// next step instead of at each shape: a ragdoll switching on its bones one by one moved every shape of its body
-    /// and re-inserted them in the tree at each of them. Until then its shapes stay placed about its old centre, so
-    /// where they are in the world, and queries against them, are right all along.
-    /// </summary>
-    private void DeferMass(PhysicsBody body)
-    {
-        if (!body.MassPending)
-        {
-            body.MassPending = true;
-            _massPending.Add(body);
-        }
-    }
-
-    private void ApplyPendingMass()
-    {
-        for (var i = 0; i < _massPending.Count; i++)
-        {
-            var body = _massPending[i];
-            body.MassPending = false;
-            if (body.Registered)
-            {
-                body.ApplyMass();
-            }
-        }
-        _massPending.Clear();
-    }
-
-    private void BuildPendingJoints()
-    {
-        if (!_jointsPending)
-        {
-            return; // every joint is built; adding a joint or a body, or removing one, sets this again
-        }
-        var waiting = false;
-        for (var i = 0; i < _joints.Count; i++)
-        {
-            var link = _joints[i];
-            if (link.Created)
-            {
-                continue;
-            }
-            var joint = link.Joint;
-            var a = joint.GameObject.GetComponent<Rigidbody>()?._body;
-            var b = joint.connectedBody.IsAlive() ? joint.connectedBody!._body : null;
-            if (a is null || b is null)
-            {
-                waiting = true;
-                continue;
-            }
-            foreach (var end in (ReadOnlySpan<PhysicsBody>)[a, b])
-            {
-                if (end.Stale)
-                {
-                    end.Teleport(); // the anchors are taken from where the bodies are
-                }
-            }
-            link.A = a;
-            link.B = b;
-            var t = joint.Transform;
-            var anchor = J(t.TransformPoint(joint.anchor));
-            var axis = J(Vector3.Normalize(t.TransformDirection(joint.axis)));
-            if (joint.hinge)
-            {
-                // The hinge joint's steps: its axis normalised once more, the angle first, then the socket.
-                JVector.NormalizeInPlace(ref axis);
-                var angle = Constraint<HingeAngle>(link, 0, b.Body, a.Body);
-                angle.Initialize(axis, AngularLimit.FromDegree(joint.hingeMin, joint.hingeMax));
-                var socket = Constraint<BallSocket>(link, 1, b.Body, a.Body);
-                socket.Initialize(anchor);
-                link.Parts.Add(socket);
-                link.Parts.Add(angle);
-            }
-            else
-            {
-                var socket = Constraint<BallSocket>(link, 0, b.Body, a.Body);
-                socket.Initialize(anchor);
-                var cone = Constraint<ConeLimit>(link, 1, b.Body, a.Body);
-                cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(joint.swingLimit, 0.1f)));
-                var twist = Constraint<TwistAngle>(link, 2, b.Body, a.Body);
-                twist.Initialize(axis, axis, AngularLimit.FromDegree(joint.lowTwistLimit, joint.highTwistLimit));
-                link.Parts.Add(socket);
-                link.Parts.Add(cone);
-                link.Parts.Add(twist);
-            }
-        }
-        _jointsPending = waiting;
-    }
+    internal void RefreshJoint(CharacterJoint joint, bool wants, bool removed = false) => _joints.Refresh(joint, wants, removed);
 }

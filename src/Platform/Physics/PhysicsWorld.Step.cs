@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         _world.SolverIterations = (Math.Max(Settings.solverIterations, 1), Math.Max(Settings.relaxationIterations, 0));
         _world.SubstepCount = Math.Max(Settings.substeps, 1);
         ApplyPendingMass();
-        BuildPendingJoints();
+        _joints.BuildPending();
         if (_orderDirty)
         {
             // Parents are written back before their children so world poses land where the simulation put them.
@@ -150,8 +150,9 @@ public sealed partial class PhysicsWorld
         };
         _stepPairs.Clear();
         var simulationStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        _pairTable.Fit();
+        _room.BeforeStep();
         _world.Step(dt, LastStepMultithreaded);
+        _room.AfterStep();
         LastSimulationTicks = System.Diagnostics.Stopwatch.GetTimestamp() - simulationStart;
 
         // Written back: the bodies moved on request and the simulated bodies still awake, in parent-first order.

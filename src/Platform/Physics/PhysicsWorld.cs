@@ -20,13 +20,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private int _dormantBodies; // kept by switched-off rigid bodies, registered again when they are switched on
     // Bodies whose transform moved or that were asked to move since the last step: the only ones the step must visit.
     private readonly List<PhysicsBody> _queued = new(1024);
+    // Bodies asked to move (kinematic ones reach their target by velocity), written back after the step.
     private readonly List<PhysicsBody> _moved = new(1024);
-    // Kinematic bodies given the velocity of their displacement in the last step.
+    // The layer table the tree's filter data were made under.
     private PhysicsSettings? _filterSettings;
     private int _filterVersion;
     // One bit per body in parent-first order: the bodies to write back after a step.
     private ulong[] _writeBack = new ulong[64];
-    private readonly List<JointLink> _joints = new();
     private readonly List<Pair> _stepPairs = new(4096);
     private readonly object _pairLock = new();
     private readonly Dictionary<long, PairEntry> _pairs = new(4096);
@@ -46,20 +46,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly Collision _collision = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private int _movedProxyRoom;
-
-    /// <summary>Contacts a moving body has room for from the start: a ragdoll bone in a pile touches the ground and a few others.</summary>
-    internal const int MovingContactRoom = 7;
-
-    // The contacts every fixed body gets room for: asked for ahead, or the most a fixed body of this world has had room
-    // for before.
-    private int _fixedContactRoom;
-    private readonly PairTable _pairTable;
-    private readonly List<PhysicsBody> _massPending = new(256);
-    private int _nextShapeId = 1;
+    // The joints, and the shapes with their spares, have owners of their own.
+    private readonly PhysicsJoints _joints;
+    private readonly ShapeCache _shapes = new();
     private int _nextGroup = 1;
     private bool _orderDirty;
-    private bool _jointsPending;
     private int _queryMask;
     private bool _queryTriggers;
     private JVector _rayOrigin;
@@ -75,7 +66,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         _filterSettings = Settings;
         _filterVersion = Settings.Version;
         _world.NarrowPhaseFilter = this;
-        _pairTable = new PairTable(_world.DynamicTree);
+        _joints = new PhysicsJoints(_world);
+        _room = new SimulationRoom(_world);
         _rayPre = RayPre;
         _rayPost = RayPost;
         _onWoken = Unpark;
@@ -107,46 +99,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     /// <summary>The underlying simulation, for diagnostics and benchmarks.</summary>
     public JWorld Simulation => _world;
 
-    /// <summary>The sizing of the simulation's table of potential pairs.</summary>
-    internal PairTable PairTable => _pairTable;
-
     public int BodyCount => _bodies.Count;
-
-    /// <summary>
-    /// Gives every fixed body with solid shapes, and every one built later, room for <paramref name="contacts"/>
-    /// contacts, and the simulation's table of contacts room for as many, so the step that lays the last of that many
-    /// shapes on the ground allocates nothing. Called while a
-    /// level is set up, with the bones that may come to lie there; room once made is kept for later levels.
-    /// </summary>
-    public void ReserveFixedContacts(int contacts)
-    {
-        if (contacts <= _fixedContactRoom)
-        {
-            return;
-        }
-        _fixedContactRoom = contacts;
-        SimulationRoom.ReserveArbiters(_world, contacts);
-        SimulationRoom.ReserveStepContacts(_world, contacts);
-        foreach (var body in _bodies)
-        {
-            if (body.Component is null && HasSolidShape(body))
-            {
-                ReserveContacts(body);
-            }
-        }
-    }
-
-    private static bool HasSolidShape(PhysicsBody body)
-    {
-        foreach (var shape in body.Shapes)
-        {
-            if (!shape.IsTrigger)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
 
@@ -166,6 +119,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
         {
+            if (proxyA is SimulationRoom.Placeholder || proxyB is SimulationRoom.Placeholder)
+            {
+                return false; // room being made in the tree: never a pair
+            }
             return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
         var ba = a.Body;
@@ -209,7 +166,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
         shape.RefreshFilterData();
         shape.UpdateWorldBoundingBox();
         tree.AddProxy(shape, shape.Body.Body.IsActive);
-        _pairTable.ShapesAdded++;
     }
 
 }

@@ -1,164 +1,297 @@
-using System.Reflection;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
 
 namespace Phalanx.Platform.Physics;
 
 /// <summary>
-/// Room made ahead in the simulation's own per-step lists, which otherwise grow (and allocate) in the middle of a
-/// run the first time a step needs more than ever before. The lists are the simulation library's private ones, so
-/// this reaches them by name; a library version without them fails here, at the first shape built, with a message
-/// that says so.
+/// Room made ahead, through the simulation's public surface only, in what it otherwise grows (and allocates) in the
+/// middle of a run the first time a step needs more than ever before: its pools of contacts and of islands, its table
+/// of contacts, its lists of contacts begun and ended in one step, its tree's nodes and list of moved shapes, and the
+/// sets of contacts of the fixed bodies ragdolls come to lie on. The library gives no way to size these, but it keeps
+/// what it made: a contact or an island it is given back goes to its pool, and a set, a list or a table keeps its room
+/// when emptied. So this makes them and gives them back while a level is set up. A body's set of contacts only takes
+/// in a contact in a step, and the tree only lists shapes as moved in a step: those are made just before the next
+/// step (<see cref="BeforeStep"/>) and taken away after it (<see cref="AfterStep"/>) or by the library itself in the
+/// step after. None of them pushes anything: a contact made ahead has no contact point, or one for which no velocity is
+/// solved, and joins no island (its other body is the world's fixed null body); a placeholder shape lies far below
+/// everything and meets nothing.
+/// <para>
+/// What the library still grows in a step, each paid once and kept: the set of contacts of a body that was not a
+/// shape-less bone when its shapes were built (a unit's own body, a dynamic body), at its first contacts; a body's
+/// list of the bodies it is joined to, at its first joint or contact with a moving body; a joint's constraints when
+/// its bodies were asleep as it was parked, at its first build; and its table of potential pairs, which it keeps at
+/// 16,384 slots at least and doubles (or halves) itself when a step has more than half (or fewer than an eighth) of
+/// them in use.
+/// </para>
 /// </summary>
-internal static class SimulationRoom
+internal sealed class SimulationRoom(JWorld world)
 {
-    private static readonly FieldInfo s_moved = Field(typeof(DynamicTree), "movedProxies", "dynamic tree has no list of moved proxies to make room in");
+    // Contacts made ahead, in use or pooled, islands and tree room made ahead, as far as this knows of them.
+    private int _arbiters;
+    private int _islands;
+    private int _proxies;
+    private int _moves;
+    private int _movesWanted;
+    private readonly List<(RigidBody Body, int Contacts, bool Sleeps)> _pending = new();
+    // Made before the step, removed after it: moving bodies' contacts, the bodies to send back to sleep, placeholders.
+    private readonly List<Arbiter> _made = new();
+    private readonly List<RigidBody> _sleepers = new();
+    private readonly List<Placeholder> _placeholders = new();
+    private int _moving;
+    private readonly List<RigidBody> _bodies = new();
 
-    private static readonly FieldInfo s_bagArray = Field(s_moved.FieldType, "array", "moved-proxy list has no array to make room in");
-
-    private static readonly FieldInfo s_nodes = Field(typeof(DynamicTree), "nodes", "dynamic tree has no node array to make room in");
-
-    private static readonly FieldInfo s_freeNodes = Field(typeof(DynamicTree), "freeNodes", "dynamic tree has no free-node stack to make room in");
-
-    private static readonly FieldInfo s_contacts = Field(typeof(RigidBody), "InternalContacts", "bodies have no set of contacts to make room in");
-
-    /// <summary>The room in a body's set of the contacts it takes part in.</summary>
-    public static int ContactRoom(RigidBody body) => ContactsOf(body).Capacity;
-
-    /// <summary>
-    /// Makes room for <paramref name="contacts"/> contacts in a body's set of the contacts it takes part in, which the
-    /// step fills as pairs begin touching: a ragdoll falling into a pile, or the ground under every ragdoll.
-    /// </summary>
-    public static void ReserveContacts(RigidBody body, int contacts) => ContactsOf(body).EnsureCapacity(contacts);
-
-    private static readonly FieldInfo s_shapes = Field(typeof(RigidBody), "InternalShapes", "bodies have no list of shapes to make room in");
-
-    /// <summary>Makes room for <paramref name="shapes"/> shapes in a body's own list of its shapes.</summary>
-    public static void ReserveShapes(RigidBody body, int shapes) => ((List<RigidBodyShape>)s_shapes.GetValue(body)!).EnsureCapacity(shapes);
-
-    private static readonly FieldInfo s_arbiters = Field(typeof(Jitter2.World), "arbiters", "world has no table of contacts to make room in");
-
-    private static readonly FieldInfo s_shards = Field(s_arbiters.FieldType, "dictionaries", "table of contacts has no shards to make room in");
+    /// <summary>Contacts asked for and waiting for the next step.</summary>
+    public int PendingContacts { get; private set; }
 
     /// <summary>
-    /// Makes room for <paramref name="arbiters"/> contacts in the simulation's table of the contacts there are, and
-    /// fills its pool of contact objects to as many. The table is split into shards by the pair's hash: each gets
-    /// twice its even share, so an uneven spread fits too.
+    /// Fills the simulation's pool of contacts, its table of contacts and its lists of contacts begun and ended in one
+    /// step to <paramref name="arbiters"/>: the contacts the next step takes in, made up to that many by empty contacts
+    /// of the world's fixed null body with itself, ended by the library in the step after (it pools an ended contact).
     /// </summary>
-    public static void ReserveArbiters(Jitter2.World world, int arbiters)
+    public void ReserveArbiters(int arbiters) => _arbitersWanted = Math.Max(_arbitersWanted, arbiters);
+
+    private int _arbitersWanted;
+
+    /// <summary>
+    /// Makes islands ahead until there are <paramref name="islands"/> in all, in use or pooled: bodies made and removed
+    /// at once (the library pools the island of a removed body). An island per body at most, so splitting a pile (a
+    /// contact between two ragdolls ending) finds one in the pool instead of making it in the step.
+    /// </summary>
+    public void ReserveIslands(int islands)
     {
-        var shards = (Dictionary<ArbiterKey, Arbiter>[])s_shards.GetValue(s_arbiters.GetValue(world))!;
-        var each = 2 * arbiters / shards.Length + 16;
-        var inUse = 0;
-        foreach (var shard in shards)
+        var missing = islands - Math.Max(_islands, world.Islands.Count);
+        if (missing <= 0)
         {
-            shard.EnsureCapacity(each);
-            inUse += shard.Count;
+            return;
         }
-        // And the contact objects themselves, made ahead in the pool the step takes them from.
-        var pool = (Stack<Arbiter>)s_arbiterPool.GetValue(world)!;
-        var missing = arbiters - inUse - pool.Count;
-        pool.EnsureCapacity(inUse + pool.Count + Math.Max(missing, 0));
+        _islands = islands;
         for (var i = 0; i < missing; i++)
         {
-            pool.Push(new Arbiter());
+            _bodies.Add(world.CreateRigidBody());
         }
+        // The last made first, so no body of the game's moves in the simulation's storage.
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+        {
+            world.Remove(_bodies[i]);
+        }
+        _bodies.Clear();
     }
 
-    private static readonly FieldInfo s_arbiterPool = Field(typeof(Jitter2.World), "arbiterPool", "world has no pool of contacts to fill");
-
-    private static readonly FieldInfo s_retired = Field(typeof(Jitter2.World), "retiredArbiters", "world has no list of retired contacts to make room in");
-
-    private static readonly FieldInfo s_islandPool = Field(typeof(Jitter2.World), "islandPool", "world has no pool of islands to make room in");
-
-    private static readonly FieldInfo s_dispatch = Field(typeof(Jitter2.World), "dispatchArbiters", "world has no list of contacts to dispatch to make room in");
-
-    private static readonly FieldInfo s_deferred = Field(typeof(Jitter2.World), "deferredArbiters", "world has no list of deferred contacts to make room in");
-
-    private static readonly FieldInfo s_broken = Field(typeof(Jitter2.World), "brokenArbiters", "world has no list of broken contacts to make room in");
-
     /// <summary>
-    /// Makes islands ahead in the simulation's pool until there are <paramref name="islands"/> in all, in use or
-    /// pooled: an island per body at most, so splitting a pile (a contact between two ragdolls ending) always finds
-    /// one in the pool instead of making it in the step.
+    /// Makes room in the simulation's tree for <paramref name="proxies"/> shapes in all: that many placeholders put in
+    /// it and taken out again (the tree keeps its nodes, and the freed ones, for the next shapes).
     /// </summary>
-    public static void ReserveIslands(Jitter2.World world, int islands)
+    public void ReserveProxies(int proxies)
     {
-        var pool = (Stack<Island>)s_islandPool.GetValue(world)!;
-        var inUse = world.Islands.Count;
-        var missing = islands - inUse - pool.Count;
-        // Room for every island there is, for the moment they all come back to the pool (a level's bodies removed).
-        pool.EnsureCapacity(inUse + pool.Count + Math.Max(missing, 0));
+        var tree = world.DynamicTree;
+        var missing = proxies - Math.Max(_proxies, tree.Proxies.Count);
+        if (missing <= 0 || _moving > 0)
+        {
+            return;
+        }
+        _proxies = proxies;
+        Placeholders(missing);
         for (var i = 0; i < missing; i++)
         {
-            pool.Push(new Island());
+            tree.AddProxy(_placeholders[i], active: false);
+        }
+        for (var i = missing - 1; i >= 0; i--)
+        {
+            tree.RemoveProxy(_placeholders[i]);
         }
     }
 
     /// <summary>
-    /// Makes room for <paramref name="arbiters"/> contacts begun or ended in one step in the simulation's lists of
-    /// them (the contacts it hands out, and those it sets aside to add or to remove after the narrow phase).
+    /// Has the next step make room for <paramref name="proxies"/> shapes leaving their boxes at once in the tree's list
+    /// of moved shapes: that many placeholders are put in it switched on from off (so the step takes them as moved)
+    /// and taken out after the step.
     /// </summary>
-    public static void ReserveStepContacts(Jitter2.World world, int arbiters)
-    {
-        ((List<Arbiter>)s_dispatch.GetValue(world)!).EnsureCapacity(arbiters);
-        ((List<Arbiter>)s_retired.GetValue(world)!).EnsureCapacity(arbiters);
-        GrowBag(s_deferred.GetValue(world)!, arbiters);
-        GrowBag(s_broken.GetValue(world)!, arbiters);
-    }
-
-    // The library's bags keep their items in an array field of that name; a larger one keeps what they hold.
-    private static void GrowBag(object bag, int room)
-    {
-        var field = Field(bag.GetType(), "array", "bag has no array to make room in");
-        var array = (Array)field.GetValue(bag)!;
-        if (array.Length < room)
-        {
-            var larger = Array.CreateInstance(array.GetType().GetElementType()!, room);
-            Array.Copy(array, larger, array.Length);
-            field.SetValue(bag, larger);
-        }
-    }
-
-    /// <summary>The room in the simulation's table of contacts, summed over its shards.</summary>
-    public static int ArbiterRoom(Jitter2.World world)
-    {
-        var room = 0;
-        foreach (var shard in (Dictionary<ArbiterKey, Arbiter>[])s_shards.GetValue(s_arbiters.GetValue(world))!)
-        {
-            room += shard.Capacity;
-        }
-        return room;
-    }
-
-    // A private field of the library's, or an error that names what this layer looked for: "<what> (<name>)".
-    private static FieldInfo Field(Type owner, string name, string what) =>
-        owner.GetField(name, BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new MissingFieldException($"The physics library's {what} ({name}).");
-
-    private static HashSet<Arbiter> ContactsOf(RigidBody body) => (HashSet<Arbiter>)s_contacts.GetValue(body)!;
-
-    /// <summary>The room in the tree's node array.</summary>
-    public static int NodeRoom(DynamicTree tree) => ((Array)s_nodes.GetValue(tree)!).Length;
-
-    /// <summary>The room in the tree's list of proxies that left their boxes in one step.</summary>
-    public static int MovedProxyRoom(DynamicTree tree) => ((Array)s_bagArray.GetValue(s_moved.GetValue(tree))!).Length;
+    public void ReserveMoves(int proxies) => _movesWanted = Math.Max(_movesWanted, proxies);
 
     /// <summary>
-    /// Makes room for <paramref name="proxies"/> proxies in the tree: in its list of proxies that left their boxes in
-    /// one step, in its nodes (a leaf and an inner node each) and in its stack of freed nodes, keeping what they hold.
-    /// Called while shapes are built, never in a step.
+    /// Has the next step bring <paramref name="body"/>'s set of contacts to room for <paramref name="contacts"/>.
+    /// <paramref name="sleeps"/>: the body is to fall asleep as soon as it can (a shape-less bone), and is sent back to
+    /// sleep after the step.
     /// </summary>
-    public static void Reserve(DynamicTree tree, int proxies)
+    public void ReserveContacts(RigidBody body, int contacts, bool sleeps = false)
     {
-        GrowBag(s_moved.GetValue(tree)!, proxies);
-        var nodes = (DynamicTree.Node[])s_nodes.GetValue(tree)!;
-        if (nodes.Length < 2 * proxies)
+        if (contacts > body.Contacts.Count)
         {
-            Array.Resize(ref nodes, 2 * proxies);
-            s_nodes.SetValue(tree, nodes);
+            var made = AddsToRoom(contacts);
+            _pending.Add((body, made, sleeps));
+            PendingContacts += made;
         }
-        ((Stack<int>)s_freeNodes.GetValue(tree)!).EnsureCapacity(2 * proxies);
+    }
+
+    // The fewest contacts an empty set of a body's contacts (a hash set) must take in to have room for room: it grows
+    // in steps (3, 7, 17, ...), and the last step is reached at the first contact past the one before. Each step found is
+    // kept, in order.
+    private int AddsToRoom(int room)
+    {
+        foreach (var (stepRoom, adds) in _roomSteps)
+        {
+            if (stepRoom >= room)
+            {
+                return adds;
+            }
+        }
+        var set = new HashSet<int>();
+        var added = 0;
+        while (set.EnsureCapacity(0) < room)
+        {
+            set.Add(added++);
+        }
+        _roomSteps.Add((set.EnsureCapacity(0), added));
+        _roomSteps.Sort();
+        return added;
+    }
+
+    private readonly List<(int Room, int Adds)> _roomSteps = new();
+
+    /// <summary>Makes what the next step is to take in. Called just before a step.</summary>
+    public void BeforeStep()
+    {
+        if (_movesWanted > _moves)
+        {
+            var tree = world.DynamicTree;
+            _moves = _movesWanted;
+            _moving = _moves;
+            Placeholders(_moving);
+            for (var i = 0; i < _moving; i++)
+            {
+                tree.AddProxy(_placeholders[i], active: false);
+                tree.ActivateProxy(_placeholders[i]);
+            }
+        }
+        if (_pending.Count == 0 && _arbitersWanted <= _arbiters)
+        {
+            return;
+        }
+        // The moving bodies' contacts go first, alone in their step: removing each after it looks through the step's
+        // list of ended contacts, which the fixed bodies' fill with thousands, so those wait for the step after.
+        var movingFirst = false;
+        foreach (var (body, _, _) in _pending)
+        {
+            if (body.IsValid && body.MotionType != MotionType.Static && body.IsActive)
+            {
+                movingFirst = true;
+                break;
+            }
+        }
+        var (first, _) = JWorld.RequestId(PendingContacts);
+        var id = first;
+        var nil = world.NullBody;
+        var left = 0;
+        for (var p = 0; p < _pending.Count; p++)
+        {
+            var (body, contacts, sleeps) = _pending[p];
+            if (!body.IsValid)
+            {
+                continue; // removed since
+            }
+            // A sleeping moving body is left alone: a contact would wake its island.
+            var moving = body.MotionType != MotionType.Static;
+            if (moving && !body.IsActive)
+            {
+                continue;
+            }
+            if (movingFirst && !moving)
+            {
+                _pending[left++] = (body, contacts, sleeps);
+                continue;
+            }
+            // A fixed body's contacts are left to the library, which ends them in the next step (they have no contact
+            // point) through its list of ended contacts, making room there too. A moving body's get one contact point
+            // at its centre for which no velocity is solved, so the step keeps them and their end wakes nothing: they
+            // are removed after the step.
+            var at = body.Position;
+            for (var i = 0; i < contacts; i++, id++)
+            {
+                world.GetOrCreateArbiter(id, id, body, nil, out var arbiter);
+                if (moving)
+                {
+                    world.RegisterContact(arbiter, at, at, JVector.UnitY, ContactData.SolveMode.Full);
+                    _made.Add(arbiter);
+                }
+            }
+            if (sleeps)
+            {
+                _sleepers.Add(body);
+            }
+        }
+        // The contacts made here pass through the pool and the table as well: the null body's make up the rest.
+        var made = (int)(id - first);
+        if (!movingFirst && _arbitersWanted > Math.Max(_arbiters, made))
+        {
+            var (more, _) = JWorld.RequestId(_arbitersWanted - made);
+            for (var i = 0; i < _arbitersWanted - made; i++)
+            {
+                world.GetOrCreateArbiter(more + (ulong)i, more + (ulong)i, nil, nil, out _);
+            }
+            made = _arbitersWanted;
+        }
+        _arbiters = Math.Max(_arbiters, made);
+        _pending.RemoveRange(left, _pending.Count - left);
+        PendingContacts = 0;
+        foreach (var (_, contacts, _) in _pending)
+        {
+            PendingContacts += contacts;
+        }
+    }
+
+    /// <summary>Takes away what the last step took in. Called just after a step.</summary>
+    public void AfterStep()
+    {
+        if (_moving > 0)
+        {
+            var tree = world.DynamicTree;
+            for (var i = _moving - 1; i >= 0; i--)
+            {
+                tree.RemoveProxy(_placeholders[i]);
+            }
+            _moving = 0;
+        }
+        if (_made.Count == 0)
+        {
+            return;
+        }
+        foreach (var arbiter in _made)
+        {
+            // One whose body moved off its point has ended already: the library removes it in the next step.
+            if (!arbiter.Handle.IsZero && (arbiter.Handle.Data.UsageMask & 0xF) != 0)
+            {
+                world.Remove(arbiter);
+            }
+        }
+        _made.Clear();
+        foreach (var body in _sleepers)
+        {
+            body.SetActivationState(false);
+        }
+        _sleepers.Clear();
+    }
+
+    private void Placeholders(int count)
+    {
+        while (_placeholders.Count < count)
+        {
+            _placeholders.Add(new Placeholder(_placeholders.Count));
+        }
+    }
+
+    /// <summary>A box far below the world, apart from every other, standing in for a shape while room is made.</summary>
+    internal sealed class Placeholder(int index) : IDynamicTreeProxy
+    {
+        private readonly JBoundingBox _box = new(new JVector(index * 4f, -1e6f, 0f), new JVector(index * 4f + 1f, -1e6f + 1f, 1f));
+
+        public int NodePtr { get; set; } = -1;
+
+        public int SetIndex { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox => _box;
     }
 }

@@ -54,6 +54,15 @@ public sealed class MeshRenderer : RenderComponent
         set => Material.color = value;
     }
 
-    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+    /// <summary>The group that culls this renderer with its neighbours, taken when it starts to draw; null for none.</summary>
+    public RenderGroup? Group { get; private set; }
+
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep)
+    {
+        if (visible)
+        {
+            Group = GetComponentInParent<RenderGroup>(includeInactive: true);
+        }
         RenderRegistry.Track(registry.Renderers, ref registry.ParkedRenderers, this, visible, keep);
+    }
 }

@@ -16,6 +16,8 @@ public sealed class DamagedAssetTests
     private const string Level = "levels/set1/level_01.prefab.json";
     private const string Player = "prefabs/player_crowd.prefab.json";
     private const string Settings = "settings/game_settings_installer.asset.json";
+    private const string NavMesh = "settings/navmesh.asset.json";
+    private const string Physics = "settings/physics.asset.json";
 
     /// <summary>Each row: how to damage a copy of the game's assets, then fragments the one error line must hold.</summary>
     private static readonly Dictionary<string, (Action<GameFolder> Damage, string[] Expected)> s_cases = new()
@@ -44,6 +46,27 @@ public sealed class DamagedAssetTests
         ["maxColumns 1"] = (g => g.Edit(Player, p => GameFolder.Component(p, "UnitsTransformation")["maxColumns"] = 1), [Player, "maxColumns", "sound range 2 to 64"]),
         ["spawnCount 1e9"] = (g => g.Edit(Player, p => GameFolder.Component(p, "PlayerUnitsController")["spawnCount"] = 1_000_000_000), [Player, "spawnCount", "sound range 1 to 500"]),
         ["enemy count negative"] = (g => g.Edit(Level, l => GameFolder.Component(l, "LevelInfo")["enemiesCount"] = -3), [Level, "enemiesCount", "sound range 0 to 1000"]),
+        ["animation event reaching the animator's own dispatch"] = (g => g.Edit("animations/unit_run.asset.json", c => c["events"] = JsonNode.Parse("[{\"time\": 0.1, \"functionName\": \"Dispatch\"}]")),
+            [Unit, "animation event 'Dispatch' at 0.1 s of animations/unit_run.asset.json", "'Dispatch' is a non-public method of Animator"]),
+        ["animation event calling a method that returns a value"] = (g => g.Edit("animations/unit_run.asset.json", c => c["events"] = JsonNode.Parse("[{\"time\": 0.1, \"functionName\": \"ToString\"}]")),
+            [Unit, "animation event 'ToString'", "a method returning String"]),
+        ["a second objects key in the scene"] = (g => AppendKey(g.PathOf(Scene), "\"objects\": []"), [Scene, "objects (line", "the key 'objects' is given twice in one object (line"]),
+        ["a key given twice in a component"] = (g =>
+        {
+            g.Edit(Player, p => GameFolder.Component(p, "UnitsMove")["speed"] = "SPEED");
+            Replace(g.PathOf(Player), "\"speed\":\"SPEED\"", "\"speed\": 5,\n\"speed\": 6");
+        }, [Player, "].speed (line 2)", "the key 'speed' is given twice in one object (line 1 and line 2)"]),
+        ["a lone surrogate in an object name"] = (g => { g.Edit(Unit, u => u["name"] = "LONE"); Replace(g.PathOf(Unit), "\"LONE\"", "\"\\ud800\""); }, [Unit, "name (line", "not valid text (a lone surrogate escape)"]),
+        ["a NUL in an asset path"] = (g => Replace(g.PathOf(Settings), "\"levels/set2.asset.json\"", "\"levels/set2\\u0000.asset.json\""), [Settings, "levelSettings.sets[1] (line", "holds a NUL character"]),
+        ["navigation cellSize 0"] = (g => g.Edit(NavMesh, n => n["cellSize"] = 0), [NavMesh, "cellSize", "sound range 0.001 to 1 of cellSize"]),
+        ["navigation cellSize -1"] = (g => g.Edit(NavMesh, n => n["cellSize"] = -1), [NavMesh, "cellSize", "-1 is outside the sound range"]),
+        ["navigation tileSize 0"] = (g => g.Edit(NavMesh, n => n["tileSize"] = 0), [NavMesh, "tileSize", "sound range 1 to 1000"]),
+        ["navigation tileSize 1e-4"] = (g => g.Edit(NavMesh, n => n["tileSize"] = 1e-4), [NavMesh, "tileSize", "0.0001 is outside the sound range"]),
+        ["navigation cornerSegments 1e9"] = (g => g.Edit(NavMesh, n => n["cornerSegments"] = 1_000_000_000), [NavMesh, "cornerSegments", "sound range 1 to 16"]),
+        ["navigation cell larger than its tile"] = (g => g.Edit(NavMesh, n => { n["tileSize"] = 1; n["cellSize"] = 0.5; }), [NavMesh, "cellSize 0.5 must be at most a quarter of tileSize 1"]),
+        ["navigation layer that does not exist"] = (g => g.Edit(NavMesh, n => n["walkableLayers"] = JsonNode.Parse("[\"Default\", \"Groud\"]")), [NavMesh, "walkableLayers[1]: no layer is named 'Groud'"]),
+        ["physics solverIterations 2e9"] = (g => g.Edit(Physics, n => n["solverIterations"] = 2_000_000_000), [Physics, "solverIterations", "sound range 1 to 100"]),
+        ["physics substeps 2e9"] = (g => g.Edit(Physics, n => n["substeps"] = 2_000_000_000), [Physics, "substeps", "sound range 1 to 16"]),
         ["analytics file is the save"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "prefs.json"), [Scene, "fileName", "'prefs.json' is a name the saved data owns"]),
         ["analytics file is the save's lock"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "Session.Lock"), [Scene, "fileName", "a name the saved data owns"]),
         ["analytics file outside the data folder"] = (g => g.Edit(Scene, s => FileProvider(s)["fileName"] = "../outside.log"), [Scene, "fileName", "not a plain file name"]),
@@ -101,6 +124,8 @@ public sealed class DamagedAssetTests
     [InlineData("--data-dir", "{file}", "is a file, not a folder")]
     [InlineData("--data-dir", "{file}/sub", "can't be created")]
     [InlineData("--assets", "{root}/missing", "no asset folder at")]
+    [InlineData("--assets", "{root}/loop", "is a link that can't be followed (a link loop?)")]
+    [InlineData("--assets", "{root}/dangling", "which does not exist")]
     [InlineData("--screenshot", "{file}/shot.png", "can't be written")]
     [InlineData("--screenshot", "{root}", "is a folder")]
     [InlineData("--screenshot", "{root}/shot.txt", "must end in .png")]
@@ -109,6 +134,9 @@ public sealed class DamagedAssetTests
         using var folder = new TempFolder("options");
         var file = folder.File("a-file");
         File.WriteAllText(file, "x");
+        File.CreateSymbolicLink(folder.File("loop"), folder.File("loop2"));
+        File.CreateSymbolicLink(folder.File("loop2"), folder.File("loop"));
+        File.CreateSymbolicLink(folder.File("dangling"), folder.File("nowhere"));
         value = value.Replace("{file}", file, StringComparison.Ordinal).Replace("{root}", folder.Path, StringComparison.Ordinal);
         var args = new List<string> { option, value, "--frames", "1" };
         if (option != "--screenshot")
@@ -133,6 +161,21 @@ public sealed class DamagedAssetTests
         scene["objects"]!.AsArray().Select(o => o!["components"]?.AsArray())
             .Where(c => c is not null).SelectMany(c => c!)
             .First(c => (string?)c!["type"] == "FileAnalyticsProvider")!;
+
+    /// <summary>Adds a key to the end of a file's root object, as text: JSON editors keep only the last of two equal keys.</summary>
+    private static void AppendKey(string path, string member)
+    {
+        var text = File.ReadAllText(path);
+        var end = text.LastIndexOf('}');
+        File.WriteAllText(path, text[..end] + ", " + member + "\n}\n");
+    }
+
+    private static void Replace(string path, string from, string to)
+    {
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
+    }
 
     private static void WriteBytes(string path, string latin1) => File.WriteAllBytes(path, Encoding.Latin1.GetBytes(latin1));
 

@@ -19,7 +19,7 @@ public sealed class SavedDataTests
     private const string GameScene = "scenes/game.scene.json";
 
     private const string SoundLevel = "31"; // "1"
-    private const string SoundBest = "3430"; // "40", a value the game keeps but does not read at start-up
+    private const string SoundBest = "3430"; // "40", at least what the first level scores, so a win keeps it
     private const string LevelKey = LevelsManager.LevelKey;
     private const string BestKey = "BestScoreKey";
     private const string InfoKey = nameof(AudioController.Info);
@@ -78,8 +78,11 @@ public sealed class SavedDataTests
 
         session.RunUntil(() => levels.Level == 2, 240f, "the first level is won");
         var saved = new KeyValueStore(data.Path);
+        // With the whole file lost the best score starts at 0, and the won level's score is the new best.
+        var bestAfterWin = Hex(session.Host.World.FindObjectsOfType<SceneContext>()[0].Container.Resolve<Services.ScoreManager>().BestScore
+            .ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(
-            (Hex("2"), key is WholeFile ? "" : SoundBest, key is InfoKey or WholeFile ? s_defaultInfo : s_soundInfo),
+            (Hex("2"), key is WholeFile ? bestAfterWin : SoundBest, key is InfoKey or WholeFile ? s_defaultInfo : s_soundInfo),
             (saved.GetString(LevelKey), saved.GetString(BestKey), saved.GetString(InfoKey)));
     }
 

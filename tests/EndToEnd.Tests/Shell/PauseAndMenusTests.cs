@@ -104,6 +104,22 @@ public sealed class PauseAndMenusTests
         Assert.True(Shell(s).IsPaused, "focus back: the game still waits");
         s.Tap(Key.Enter);
         Assert.False(Shell(s).IsPaused, "Enter on the focused Resume");
+
+        // The pause screen's buttons take a click as well.
+        s.Tap(Key.P);
+        s.Click("Resume");
+        Assert.False(Shell(s).IsPaused, "a click on Resume");
+    }
+
+    [Fact]
+    public void The_attract_mode_plays_on_without_the_focus()
+    {
+        using var s = new PlaySession(scene: GameScene);
+        s.RunUntil(() => s.Top == State.Game, 5f, "the autoplay starts the run");
+        ApplicationState.Of(s.Host.World).HasFocus = false;
+        s.Host.StepSeconds(1f);
+        Assert.False(Shell(s).IsPaused);
+        Assert.False(Time.Paused);
     }
 
     [Fact]

@@ -141,6 +141,8 @@ public sealed class SettingsScreenTests
         s.Host.StepSeconds(0.2f);
         s.Tap(Key.Enter, settleSeconds: 0.8f);
         Assert.Equal(State.Game, s.Top);
+        // Paused first: the load also ends the pause.
+        s.Tap(Key.P);
         s.Tap(Key.F1);
         var select = s.Host.World.FindObjectOfType<LevelSelect>(includeInactive: true)!;
         Assert.True(select.GameObject.ActiveInHierarchy);
@@ -154,7 +156,9 @@ public sealed class SettingsScreenTests
             s.Host.Step(3);
             Assert.Equal(State.Menu, s.Top);
             Assert.Equal(s.Loader.CurrentLevel!.EnemiesCount, s.Enemy.Count);
+            Assert.False(Time.Paused);
         }
+        Assert.False(s.Host.World.FindObjectOfType<GameShell>()!.IsPaused);
         var events = File.ReadAllLines(Path.Combine(s.DataFolder, "analytics.jsonl"));
         Assert.Single(events, e => e.Contains("\"event\":\"Failed\",\"level\":1", StringComparison.Ordinal));
 

@@ -24,6 +24,38 @@ public sealed class ScoreAndAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Hazards_passed_in_running_order_score_a_combo_until_a_loss_breaks_it()
+    {
+        var score = new ScoreManager();
+        score.Initialize();
+        var passes = new PerfectPasses();
+        var seen = new List<(bool, int)>();
+        passes.Passed += (perfect, points) => seen.Add((perfect, points));
+        // Out of order, and two side by side (a pair of gates) that pass as one.
+        foreach (var end in new[] { 30f, 10.4f, 20f, 10f, 40f })
+        {
+            passes.AddHazard(end);
+        }
+        passes.Seal();
+        Assert.Equal(4, passes.Ahead);
+
+        passes.Tick(5f, score);
+        Assert.Empty(seen);
+        passes.Tick(10.2f, score);
+        Assert.Empty(seen);
+        passes.Tick(11f, score);
+        passes.Lost();
+        passes.Tick(21f, score);
+        // Two hazards left behind in one step: the first takes the loss, the second is perfect again.
+        passes.Lost();
+        passes.Tick(45f, score);
+
+        Assert.Equal(new[] { (true, 20), (false, 10), (false, 10), (true, 20) }, seen);
+        Assert.Equal(60, score.Score);
+        Assert.Equal(0, passes.Ahead);
+    }
+
+    [Fact]
     public void Perfect_additions_build_a_combo_and_a_plain_one_resets_it()
     {
         var score = new ScoreManager();

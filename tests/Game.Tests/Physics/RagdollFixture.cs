@@ -3,6 +3,7 @@ using Packages.Ragdoll.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Physics;
+using Phalanx.Platform.Rendering;
 using Phalanx.Testing;
 
 namespace Phalanx.Game.Tests.Physics;
@@ -13,6 +14,7 @@ internal sealed class RagdollFixture
     public GameObject Unit = null!;
     public RagdollController Ragdoll = null!;
     public Animator Animator = null!;
+    public RenderGroup Group = null!;
     public CapsuleCollider Main = null!;
     public readonly List<GameObject> Bones = new();
     public readonly Dictionary<string, GameObject> ByName = new();
@@ -43,6 +45,7 @@ internal sealed class RagdollFixture
             f.Main.height = 1.8f;
             f.Main.radius = 0.3f;
             f.Animator = f.Unit.AddComponent<Animator>();
+            f.Group = f.Unit.AddComponent<RenderGroup>();
             var pelvis = f.Bone("pelvis", null, new Vector3(0, 1.0f, 0), 3f, box: new Vector3(0.3f, 0.2f, 0.2f));
             var chest = f.Bone("chest", pelvis, new Vector3(0, 1.3f, 0), 3f, box: new Vector3(0.35f, 0.35f, 0.2f), anchor: new Vector3(0, -0.15f, 0));
             f.Bone("head", chest, new Vector3(0, 1.6f, 0), 1f, sphere: 0.12f, anchor: new Vector3(0, -0.12f, 0));

@@ -240,12 +240,61 @@ public sealed class AnimatorTests
         public readonly List<float> hits = new();
         public int steps;
 
-        // Private on purpose: clip events reach the named methods whatever their access.
-        [SuppressMessage("CodeQuality", "IDE0051", Justification = "called by name from clip events")]
-        private void Hit(float strength) => hits.Add(strength);
+        public void Hit(float strength) => hits.Add(strength);
 
-        [SuppressMessage("CodeQuality", "IDE0051", Justification = "called by name from clip events")]
-        private void Step() => steps++;
+        public void Step() => steps++;
+
+        // Names an event may not call: private, returning a value, taking another argument, static.
+        [SuppressMessage("CodeQuality", "IDE0051", Justification = "named by a clip event the animator must refuse")]
+        private void Secret() => steps += 100;
+
+        public int Count() => steps += 100;
+
+        public void Move(Vector3 by) => steps += (int)by.X;
+
+        public static void Global()
+        {
+        }
+    }
+
+    /// <summary>Each row: the event's function name, then a fragment of the refusal at load (null: it binds).</summary>
+    [Theory]
+    [InlineData("Hit", null)]
+    [InlineData("Missing", null)]
+    [InlineData("Dispatch", "'Dispatch' is a non-public method of Animator")]
+    [InlineData("ToString", "'ToString' is a method returning String")]
+    [InlineData("Play", "'Play' is an engine method of Animator")]
+    [InlineData("StartCoroutine", "a method returning Coroutine")]
+    [InlineData("Secret", "'Secret' is a non-public method of HitCounter")]
+    [InlineData("Count", "'Count' is a method returning Int32 of HitCounter")]
+    [InlineData("Move", "taking other arguments")]
+    [InlineData("Global", "'Global' is a static method of HitCounter")]
+    [InlineData("", "has no function name")]
+    public void Clip_events_bind_public_void_methods_of_the_object_s_own_behaviours_only(string name, string? refusal)
+    {
+        using var host = new HeadlessHost(frameDelta: 0.1f, throwOnCallbackException: true);
+        var clip = Slide("walk", "arm", 0f, 1f);
+        clip.events.Add(new AnimationEvent { time = 0.45f, functionName = name, floatParameter = 1f });
+        var (animator, _) = Rig(Controller(new AnimatorLayer { states = { State("Walk", clip, loop: true) } }));
+        var counter = animator.GameObject.AddComponent<HitCounter>();
+
+        var problem = ((Phalanx.Platform.Assets.ICheckedOnLoad)animator).CheckLoaded();
+        using var log = Log.Capture();
+        host.Step(10);
+
+        if (refusal is null)
+        {
+            Assert.Null(problem);
+        }
+        else
+        {
+            Assert.Contains($"animation event '{name}' at 0.45 s of walk: ", problem);
+            Assert.Contains(refusal, problem);
+            Assert.True(name.Length == 0 || problem!.EndsWith("an event calls only a public method that returns nothing, on one of the object's own behaviours", StringComparison.Ordinal), problem);
+        }
+        // Whatever a refused name would reach is never called, and playing on never throws.
+        Assert.Equal(name == "Hit" ? 1 : 0, counter.hits.Count);
+        Assert.Equal(0, counter.steps);
     }
 
     [Fact]

@@ -35,6 +35,38 @@ public sealed class RepeatedExceptionTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_warning_or_error_repeated_on_the_console_is_shown_once_and_then_only_counted()
+    {
+        var unique = Guid.NewGuid().ToString("N");
+        var console = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(console);
+        try
+        {
+            for (var i = 0; i < 1500; i++)
+            {
+                Log.Warning($"disk full {unique}");
+                Log.Error($"cut file {unique}");
+            }
+            Log.Warning($"another {unique}");
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        var lines = console.ToString().Split('\n').Where(l => l.Contains(unique, StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+        [
+            $"warning: disk full {unique}", $"error: cut file {unique}",
+            $"warning: disk full {unique} (repeated 10 times)", $"error: cut file {unique} (repeated 10 times)",
+            $"warning: disk full {unique} (repeated 100 times)", $"error: cut file {unique} (repeated 100 times)",
+            $"warning: disk full {unique} (repeated 1000 times)", $"error: cut file {unique} (repeated 1000 times)",
+            $"warning: another {unique}",
+        ], lines.Select(l => l.TrimEnd('\r')));
+    }
+
+    [Fact]
     public void Different_faults_are_each_logged_with_their_trace()
     {
         using var host = new HeadlessHost();

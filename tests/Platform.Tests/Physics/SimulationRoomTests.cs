@@ -14,7 +14,6 @@ public sealed class SimulationRoomTests
         using var host = NewHost();
         var physics = PhysicsWorld.For(host.World);
         Box("ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
-        var rooms = new List<int>();
         for (var level = 0; level < 6; level++)
         {
             var boxes = new List<GameObject>();
@@ -29,9 +28,6 @@ public sealed class SimulationRoomTests
                 box.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 40f);
             }
             var allocated = Allocations.Bytes(() => physics.Step(0.02f));
-            // The simulation's list of moved proxies and its tree had room for all of them before the step.
-            Assert.True(SimulationRoom.MovedProxyRoom(physics.Simulation.DynamicTree) >= boxes.Count);
-            Assert.True(SimulationRoom.NodeRoom(physics.Simulation.DynamicTree) >= 2 * boxes.Count);
             if (level > 0)
             {
                 Assert.Equal(0, allocated); // the first throw of a world sizes the contact lists; later ones reuse them
@@ -40,15 +36,12 @@ public sealed class SimulationRoomTests
             {
                 EngineObject.DestroyImmediate(box);
             }
-            rooms.Add(SimulationRoom.MovedProxyRoom(physics.Simulation.DynamicTree) + SimulationRoom.NodeRoom(physics.Simulation.DynamicTree));
         }
-        // Made for the bodies there are, not for every shape ever built.
-        Assert.All(rooms, r => Assert.Equal(rooms[0], r));
     }
 
     /// <summary>
-    /// A pile lands on a second ground after a first pile has landed on another and gone (so the simulation's pooled
-    /// contacts and this layer's code are warm): the landing allocates nothing when the ground's contacts were
+    /// A pile lands on a second ground after it landed on another and was lifted off it (so the simulation's pooled contacts,
+    /// the boxes' own sets of contacts and this layer's code are warm): the landing allocates nothing when the ground's contacts were
     /// reserved ahead, and without that the ground's own set of contacts grows in the middle of the landing. The
     /// quietest of up to three worlds counts: a one-off of the runtime's on a loaded machine lands in one only.
     /// </summary>
@@ -84,30 +77,24 @@ public sealed class SimulationRoomTests
         {
             physics.ReserveFixedContacts(pile);
         }
-        List<GameObject> Drop(float x)
+        static Vector3 Place(float x, int i) => new(x + i % 10 * 2f - 9f, 0.6f, i / 10 * 2f - 5f);
+        var boxes = new List<GameObject>();
+        for (var i = 0; i < pile; i++)
         {
-            var boxes = new List<GameObject>();
-            for (var i = 0; i < pile; i++)
-            {
-                // Apart from each other, so each touches the ground and nothing else.
-                boxes.Add(Box("box", new Vector3(x + i % 10 * 2f - 9f, 0.6f, i / 10 * 2f - 5f), new Vector3(0.5f, 0.5f, 0.5f), body: true));
-            }
-            physics.Step(0.02f);
-            return boxes;
+            // Apart from each other, so each touches the ground and nothing else.
+            boxes.Add(Box("box", Place(-100, i), new Vector3(0.5f, 0.5f, 0.5f), body: true));
         }
-
-        var first = Drop(-100);
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 31; i++)
         {
             physics.Step(0.02f);
         }
-        foreach (var box in first)
+        // Lifted over the second ground, as the crowd of a next level comes back from the pool.
+        for (var i = 0; i < pile; i++)
         {
-            EngineObject.DestroyImmediate(box);
+            boxes[i].Transform.Position = Place(100, i);
         }
         physics.Step(0.02f);
-
-        var second = Drop(100);
+        var second = boxes;
         var allocated = Allocations.Bytes(() =>
         {
             for (var i = 0; i < 30; i++)

@@ -400,4 +400,69 @@ public sealed class RenderComponentTests
         });
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Renderers_take_the_nearest_group_above_them_when_they_start_to_draw()
+    {
+        using var host = new HeadlessHost();
+        var outer = new GameObject("character").AddComponent<RenderGroup>();
+        var body = Part("body", outer.Transform);
+        var inner = new GameObject("held").AddComponent<RenderGroup>();
+        inner.Transform.SetParent(outer.Transform, false);
+        var held = Part("sword", inner.Transform);
+        var own = outer.GameObject.AddComponent<MeshRenderer>();
+        var loose = Part("loose", null);
+        Assert.Same(outer, body.Group);
+        Assert.Same(outer, own.Group);
+        Assert.Same(inner, held.Group);
+        Assert.Null(loose.Group);
+
+        // Moved under another group while hidden: the group is taken again as it shows.
+        held.GameObject.SetActive(false);
+        held.Transform.SetParent(outer.Transform, false);
+        held.GameObject.SetActive(true);
+        Assert.Same(outer, held.Group);
+
+        static MeshRenderer Part(string name, Transform? parent)
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(parent, false);
+            return go.AddComponent<MeshRenderer>();
+        }
+    }
+
+    [Theory]
+    // Camera at the origin looking down +z: a group ahead is seen, one behind is not, one beside the view's edge is
+    // seen once its scaled reach crosses it, a switched-off group hides nothing.
+    [InlineData(0f, 0f, 10f, 1f, 2f, true, false)]
+    [InlineData(0f, 0f, -10f, 1f, 2f, true, true)]
+    [InlineData(30f, 0f, 10f, 1f, 2f, true, true)]
+    [InlineData(30f, 0f, 10f, 20f, 2f, true, false)]
+    [InlineData(0f, 0f, -10f, 1f, 2f, false, false)]
+    public void A_group_hides_its_renderers_only_while_enabled_and_out_of_view(float x, float y, float z, float scale, float radius, bool enabled, bool hides)
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var view = new ViewPlanes(camera.ViewMatrix * camera.GetProjectionMatrix(1f));
+        var group = new GameObject("character").AddComponent<RenderGroup>();
+        group.radius = radius;
+        group.Enabled = enabled;
+        group.Transform.Position = new Vector3(x, y, z);
+        group.Transform.LocalScale = new Vector3(scale);
+        Assert.Equal(hides, group.Hides(view, frame: 1));
+    }
+
+    [Fact]
+    public void A_group_is_tested_once_a_frame_and_again_in_the_next()
+    {
+        using var host = new HeadlessHost();
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var view = new ViewPlanes(camera.ViewMatrix * camera.GetProjectionMatrix(1f));
+        var group = new GameObject("character").AddComponent<RenderGroup>();
+        group.Transform.Position = new Vector3(0, 0, 10);
+        Assert.False(group.Hides(view, frame: 1));
+        group.Transform.Position = new Vector3(0, 0, -10);
+        Assert.False(group.Hides(view, frame: 1)); // the frame's answer stands while its parts are drawn
+        Assert.True(group.Hides(view, frame: 2));
+    }
 }

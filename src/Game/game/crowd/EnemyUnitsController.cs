@@ -13,7 +13,14 @@ public sealed class EnemyUnitsController : UnitsController
         TransformToQueue();
     }
 
-    public void TransformToQueue() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
+    /// <summary>The columns of the queue the crowd stands in; the player's crowd lines up in as many, so pairs meet face to face.</summary>
+    public int QueueColumns { get; private set; } = FormationLayout.FightQueueColumns;
+
+    public void TransformToQueue()
+    {
+        QueueColumns = FormationLayout.FightQueueColumnsFor(units.Count);
+        _transformation.TransformToQueue(units, QueueColumns, FormationLayout.FightQueueDirection);
+    }
 
     public void ResetAnimations()
     {

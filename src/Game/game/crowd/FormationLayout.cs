@@ -10,8 +10,23 @@ namespace _3_Scripts.Gameplay.Units;
 /// </summary>
 internal static class FormationLayout
 {
-    /// <summary>Columns of the fight queue both crowds line up in.</summary>
+    /// <summary>Columns of the fight queue both crowds line up in, for armies up to <see cref="SmallArmy"/> units.</summary>
     public const int FightQueueColumns = 4;
+
+    /// <summary>The largest army that lines up in <see cref="FightQueueColumns"/>; each further hundred adds a pair of columns.</summary>
+    public const int SmallArmy = 100;
+
+    /// <summary>The widest fight queue: it still fits the arena with room for the thrown units.</summary>
+    public const int MaxFightQueueColumns = 10;
+
+    /// <summary>
+    /// The fight queue's columns for an army of <paramref name="units"/>: a pair more for each hundred beyond
+    /// <see cref="SmallArmy"/>, so an army of hundreds stands in a block the fight camera can take in, not a line
+    /// a hundred metres long.
+    /// </summary>
+    public static int FightQueueColumnsFor(int units) =>
+        units <= SmallArmy ? FightQueueColumns
+        : Math.Min(MaxFightQueueColumns, FightQueueColumns + 2 * ((units - SmallArmy + 99) / 100));
 
     /// <summary>The fight queue's rows follow each other backwards along the crowd's local z.</summary>
     public const int FightQueueDirection = -1;

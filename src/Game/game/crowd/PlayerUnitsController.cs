@@ -17,6 +17,14 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
     public int maxUnits = 1000;
 
     private readonly List<(float z, int kind, int value)> _ahead = new();
+    private readonly List<PickUnit> _picks = new();
+    private readonly List<CountGate> _gates = new();
+
+    /// <summary>
+    /// The root of the level the crowd runs, set as the level is put into play: its pick-ups and gates, all below it,
+    /// are the ones counted ahead. Without one the whole world is searched.
+    /// </summary>
+    public GameObject? Level { get; set; }
 
     private readonly Action<InputResult> _dragHandler;
 
@@ -39,14 +47,16 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
     {
         _ahead.Clear();
         var world = GameObject.World!;
-        foreach (var pick in world.FindObjectsOfType<PickUnit>())
+        Gather(world, _picks);
+        foreach (var pick in _picks)
         {
             if (!pick.IsPicked)
             {
                 _ahead.Add((pick.Transform.Position.Z, -1, spawnCount));
             }
         }
-        foreach (var gate in world.FindObjectsOfType<CountGate>())
+        Gather(world, _gates);
+        foreach (var gate in _gates)
         {
             if (!gate.Done)
             {
@@ -66,11 +76,26 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
             };
             count = Math.Min(count, maxUnits);
         }
-        foreach (var gate in world.FindObjectsOfType<CountGate>())
+        foreach (var gate in _gates)
         {
             gate.Reserve(count);
         }
         return Math.Max(0, count - Count);
+    }
+
+    /// <summary>
+    /// The level's active components of a kind, in scene order: searched below the level alone when one is set (a
+    /// crowd of thousands makes a search of the whole scene last tens of milliseconds), else in the whole world.
+    /// </summary>
+    private void Gather<T>(World world, List<T> results) where T : class
+    {
+        if (Level.IsAlive() && Level!.ActiveInHierarchy)
+        {
+            Level.GetComponentsInChildren(includeInactive: false, results);
+            return;
+        }
+        results.Clear();
+        results.AddRange(world.FindObjectsOfType<T>());
     }
 
     private sealed class AlongTrack : IComparer<(float z, int kind, int value)>
@@ -84,7 +109,10 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
 
     public void DeactivateControls() => InputHandler.OnDrag -= _dragHandler;
 
-    public void TransformToFight() => _transformation.TransformToQueue(units, FormationLayout.FightQueueColumns, FormationLayout.FightQueueDirection);
+    public void TransformToFight() => TransformToFight(FormationLayout.FightQueueColumns);
+
+    /// <summary>Lines up in a fight queue of <paramref name="columns"/> (the enemy's, so the pairs stand face to face).</summary>
+    public void TransformToFight(int columns) => _transformation.TransformToQueue(units, columns, FormationLayout.FightQueueDirection);
 
     /// <summary>Units the crowd starts a level with beyond <see cref="spawnCount"/> (a later round's larger army).</summary>
     public int StartBonus { get; set; }

@@ -109,19 +109,27 @@ public sealed class FightController : Behaviour
 
     /// <summary>
     /// The corners of the box the fight must keep in sight: both crowds as they stand, the player's as deep as its
-    /// fight queue will reach behind its front, with room over them for their counts.
+    /// fight queue will reach behind its front and no taller than the enemy's queue (its wall comes down into one),
+    /// with room over them for their counts.
     /// </summary>
     private ReadOnlySpan<Vector3> FightFrame(PlayerUnitsController player, EnemyUnitsController enemy)
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        Include(player.Units, ref min, ref max, player.Position.Z - queueRoom, float.PositiveInfinity);
         Include(enemy.Units, ref min, ref max, float.NegativeInfinity, enemy.Position.Z + queueRoom);
+        var queueTop = max.Y;
+        Include(player.Units, ref min, ref max, player.Position.Z - queueRoom, float.PositiveInfinity);
         if (min.X > max.X)
         {
             min = max = EncounterPosition(player.Position, enemy.Position);
         }
-        var rows = (player.Count + _3_Scripts.Gameplay.Units.FormationLayout.FightQueueColumns - 1) / _3_Scripts.Gameplay.Units.FormationLayout.FightQueueColumns;
+        else if (enemy.Count > 0)
+        {
+            // The player's wall, however tall, comes down into a queue on the ground like the enemy's.
+            max.Y = queueTop;
+        }
+        var columns = enemy.QueueColumns;
+        var rows = (player.Count + columns - 1) / columns;
         min.Z = MathF.Min(min.Z, player.Position.Z - MathF.Min(rows * player.DistanceZ, queueRoom));
         min -= new Vector3(sideRoom, 0f, 0f);
         max += new Vector3(sideRoom, countRoom, 0f);
@@ -196,7 +204,7 @@ public sealed class FightController : Behaviour
                 return false;
             }
 
-            player.TransformToFight();
+            player.TransformToFight(enemy.QueueColumns);
             player.StartMove();
             enemy.StartMove();
             var speed = player.MoveSpeed;

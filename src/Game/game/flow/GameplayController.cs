@@ -23,6 +23,7 @@ public sealed class GameplayController : Behaviour
     public void Load(LevelInfo levelInfo)
     {
         _levelInfo = levelInfo;
+        _playerUnits.Level = levelInfo.GameObject;
         _enemyUnitsController.Transform.Position = levelInfo.EnemiesPosition;
         _enemyUnitsController.TransformToQueue();
         _enemyUnitsController.ResetAnimations();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Physics;
+using Phalanx.Platform.Rendering;
 
 namespace Packages.Ragdoll.Scripts;
 
@@ -67,6 +68,11 @@ public sealed class RagdollController : Behaviour
         if (animator.IsAlive())
         {
             animator!.Enabled = false;
+            // Thrown bones leave the animated body's reach: each part is culled on its own while the ragdoll is on.
+            if (animator.GetComponent<RenderGroup>() is { } group)
+            {
+                group.Enabled = false;
+            }
         }
         if (mainCollider.IsAlive())
         {
@@ -95,6 +101,10 @@ public sealed class RagdollController : Behaviour
         if (animator.IsAlive())
         {
             animator!.Enabled = true;
+            if (animator.GetComponent<RenderGroup>() is { } group)
+            {
+                group.Enabled = true;
+            }
         }
         if (mainCollider.IsAlive())
         {

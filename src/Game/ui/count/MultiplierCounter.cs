@@ -6,8 +6,8 @@ using Phalanx.Platform.Animation;
 namespace Packages.UI.Core.Count.Scripts;
 
 /// <summary>
-/// A combo multiplier display that counts up smoothly, one animated step every few frames, and never down. Its
-/// counting operations are internal: no screen control drives them yet.
+/// A combo multiplier display that counts up smoothly, one animated step every few frames; a broken combo takes it
+/// back to 1, which shows no text. The run's score drives it.
 /// </summary>
 public sealed class MultiplierCounter : Behaviour
 {
@@ -18,6 +18,7 @@ public sealed class MultiplierCounter : Behaviour
     private Animator? _animator;
     private bool _isActive;
     private int _targetMultiplier;
+    private int _shown = 1;
     private readonly PrefixedNumbers _texts = new();
 
     /// <summary>The animator on this object, taken when the component is created.</summary>
@@ -29,6 +30,7 @@ public sealed class MultiplierCounter : Behaviour
     {
         GameObject.SetActive(true);
         _targetMultiplier = 1;
+        _shown = 1;
         view!.Show(string.Empty);
     }
 
@@ -45,20 +47,30 @@ public sealed class MultiplierCounter : Behaviour
 
     internal void IncreaseMultiplier() => _targetMultiplier++;
 
+    /// <summary>The combo is broken: back to 1 at once, shown as no text.</summary>
+    internal void ResetMultiplier()
+    {
+        _targetMultiplier = 1;
+        _shown = 1;
+        view!.UpdateCount(string.Empty);
+    }
+
+    /// <summary>The multiplier the display has counted up to.</summary>
+    internal int Shown => _shown;
+
     private IEnumerator SmoothCounting()
     {
-        var shown = 1;
         var wait = new WaitForFrames(delayFrames);
         while (true)
         {
-            if (!_isActive && shown == _targetMultiplier)
+            if (!_isActive && _shown == _targetMultiplier)
             {
                 yield break;
             }
-            if (shown < _targetMultiplier)
+            if (_shown < _targetMultiplier)
             {
-                shown++;
-                view!.UpdateCountAnimated(_texts.Get(prefix, shown));
+                _shown++;
+                view!.UpdateCountAnimated(_texts.Get(prefix, _shown));
                 wait.Reset();
                 yield return wait;
             }

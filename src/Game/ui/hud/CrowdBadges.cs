@@ -100,6 +100,10 @@ public sealed class CrowdBadges : RunScreenPart
                 front = MathF.Max(front, p.Z * forward);
             }
             var centre = sum / units.Count;
+            // A tower taller than the camera's full zoom frames would carry its count out of sight: the count
+            // stands no higher than the full-height wall the camera backs off for.
+            var t = crowd.Transformation;
+            top = MathF.Min(top, crowd.Position.Y + (t.maxHeight - 1) * t.Distance.Y);
             var z = MathF.Max(centre.Z * forward, front - frontRoom) * forward;
             point.Position = new Vector3(centre.X, top + countHeight, z);
             var camera = Camera.Main;

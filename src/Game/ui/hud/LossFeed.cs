@@ -34,6 +34,8 @@ public sealed class LossFeed : RunScreenPart
     private readonly Action<CountGate> _onGateLeft;
     private readonly List<Transform> _gatePoints = new(GatePoints);
     private int _nextGatePoint;
+    private int _gateCounterFrame = -1;
+    private int _gateCountersThisFrame;
     private bool _made;
     private int _pendingLoss;
     // The point before the first one used, so losses take the points from the first on.
@@ -48,6 +50,9 @@ public sealed class LossFeed : RunScreenPart
 
     /// <summary>Metres above the ground where a gate's counter shows: over its board.</summary>
     private const float GateCounterHeight = 7f;
+
+    /// <summary>Metres each further gate counter of the same frame stands above the one before.</summary>
+    private const float GateCounterRise = 3.5f;
 
     /// <summary>Places a loss counter shows at, taken in turn: more than are ever up at once.</summary>
     private const int LossPoints = 8;
@@ -125,7 +130,11 @@ public sealed class LossFeed : RunScreenPart
         }
         var point = _gatePoints[_nextGatePoint];
         _nextGatePoint = (_nextGatePoint + 1) % _gatePoints.Count;
-        point.Position = gate.Transform.Position + new Vector3(0f, GateCounterHeight, 0f);
+        // Gates side by side are left in the same frame: each further counter stands higher, so none covers another.
+        var frame = Time.FrameCount;
+        _gateCountersThisFrame = frame == _gateCounterFrame ? _gateCountersThisFrame + 1 : 0;
+        _gateCounterFrame = frame;
+        point.Position = gate.Transform.Position + new Vector3(0f, GateCounterHeight + _gateCountersThisFrame * GateCounterRise, 0f);
         counters!.ShowPlusCounter(point, gate.Added);
     }
 

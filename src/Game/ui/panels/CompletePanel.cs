@@ -5,7 +5,7 @@ using Phalanx.Platform.UI;
 
 namespace Ui.Panels;
 
-/// <summary>A won level: its number, the units left, the enemies beaten, its stars and whether it beat the best.</summary>
+/// <summary>A won level: its number, the units left, the enemies beaten, its stars and whether it beat the best, the run's score and the best score.</summary>
 public sealed class CompletePanel : APanel
 {
     public Text? levelText;
@@ -44,6 +44,19 @@ public sealed class CompletePanel : APanel
         if (recordText is not null)
         {
             recordText.text = newBest ? "New best!" : string.Create(CultureInfo.InvariantCulture, $"Best: {bestUnits} units left");
+        }
+    }
+
+    /// <summary>The run's score and the best score saved.</summary>
+    public void ShowScore(int score, int bestScore)
+    {
+        if (scoreText is not null)
+        {
+            scoreText.text = "SCORE " + score.ToString(CultureInfo.InvariantCulture);
+        }
+        if (bestScoreText is not null)
+        {
+            bestScoreText.text = "BEST " + bestScore.ToString(CultureInfo.InvariantCulture);
         }
     }
 

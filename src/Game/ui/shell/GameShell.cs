@@ -23,6 +23,9 @@ public sealed class GameShell : Behaviour
     /// <summary>The developer level select (F1): Escape closes it, and it closes when a run starts.</summary>
     public GameObject? levelSelect;
 
+    /// <summary>A run pauses when the window loses the focus (off for the attract mode, which plays unwatched).</summary>
+    public bool pauseOnFocusLoss = true;
+
     public string quitQuestion = "Quit the game?";
     public string resetQuestion = "Reset all progress?\nPlay starts again at level 1.";
 
@@ -123,7 +126,7 @@ public sealed class GameShell : Behaviour
         }
         if (_states is not null && RunExit.InRun(_states))
         {
-            if (back || pause || lostFocus)
+            if (back || pause || (lostFocus && pauseOnFocusLoss))
             {
                 Pause();
             }
@@ -224,14 +227,16 @@ public sealed class GameShell : Behaviour
         LeaveRun();
     }
 
-    private void LeaveRun()
+    private void LeaveRun() => RunExit.ToMenu(_states, _levels, _loader, _enemy);
+
+    /// <summary>Every screen over the game closes and a pause ends.</summary>
+    internal void CloseScreens()
     {
         while (_open.Count > 0)
         {
             CloseTop();
         }
         Time.Paused = false;
-        RunExit.ToMenu(_states, _levels, _loader, _enemy);
     }
 
     private void Ask(string question, Action yes)

@@ -20,9 +20,13 @@ internal static class RunExit
         Rebuild(states, loader, enemy);
     }
 
-    /// <summary>A run under way ends as lost in the analytics, under the level it was played at.</summary>
+    /// <summary>
+    /// A run under way ends as lost in the analytics, under the level it was played at; a pause and the screens over
+    /// it close (the developer level select can load over the pause screen).
+    /// </summary>
     public static void EndRun(GameStatesManager states, LevelsManager levels)
     {
+        (states.GameObject.World ?? Phalanx.Platform.World.Current).FindObjectOfType<GameShell>()?.CloseScreens();
         if (InRun(states))
         {
             AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, levels.Level);

@@ -4,7 +4,7 @@ using States;
 
 namespace Installers;
 
-/// <summary>Binds the level catalogue, the loader and creator, the win/lose checker, the colours and the state manager.</summary>
+/// <summary>Binds the level catalogue, the loader and creator, the win/lose checker, the score, the colours and the state manager.</summary>
 public sealed class GameInstaller : InstallerComponent
 {
     public GameStatesManager? gameStatesManager;
@@ -18,6 +18,7 @@ public sealed class GameInstaller : InstallerComponent
         Container.Bind<LevelsLoader>().FromInstance(Required(levelsLoader, nameof(levelsLoader))).AsSingle();
         Container.Bind<LevelCreator>().FromNew().AsSingle();
         Container.Bind<WinLoseChecker>().FromNew().AsSingle();
+        Container.Bind<Services.ScoreManager>().FromNew().AsSingle();
         Container.Bind<Controllers.ColorsController>().FromNew().AsSingle();
         Container.Bind<GameStatesManager>().FromInstance(Required(gameStatesManager, nameof(gameStatesManager))).AsSingle();
     }

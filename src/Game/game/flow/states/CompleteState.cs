@@ -4,6 +4,7 @@ using Level;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Tweening;
 using Pool;
+using Services;
 using Services.Analytics;
 using Ui.Panels;
 
@@ -24,6 +25,7 @@ public sealed class CompleteState : AState
     [Inject] private GameplayController _gameplayController = null!;
     [Inject] private EffectsManager _effectsManager = null!;
     [Inject] private EnemyUnitsController _enemyUnitsController = null!;
+    [Inject] private ScoreManager _score = null!;
 
     // The panel's delayed call, kept to be played again at the next win.
     private Action? _showPanel;
@@ -42,6 +44,9 @@ public sealed class CompleteState : AState
         var newBest = _results.Record(completed, stars, survivors);
         _completePanel.ShowResult(_levelsManager.CatalogueLevelOf(completed), survivors, _tally.EnemyArmy, stars, newBest, _results.BestUnitsOf(completed));
         _ending = _levelsManager.IsLastOfCatalogue(completed);
+        // The run's score is final once the run screen has ended.
+        _score.TrySaveBestScore();
+        _completePanel.ShowScore(_score.Score, _score.BestScore);
         _levelsManager.NextLevel();
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Completed, completed);
         _effectsManager.ShowCompleteEffect();
