@@ -18,8 +18,9 @@ public sealed record CommandLine
           --soak N             headless: the built-in player plays N levels in a row; exit 1 if memory grows
           --screenshot PATH    save a PNG of the last frame (windowed only)
           --seed N             seed of the shared random generator
-          --window WxH         window size in pixels, 64x64 at least (default: the last size, or 9:16 to fit
-                               the monitor on a first start; larger than the monitor is shrunk to fit)
+          --window WxH         window size in pixels at 100 % display scale (twice as many at 200 %), 64x64 at
+                               least (default: the last size, or 9:16 to fit the monitor on a first start;
+                               larger than the monitor is shrunk to fit)
           --fullscreen         start in fullscreen
           --scene NAME         load assets/scenes/NAME.scene.json instead of the game (sandbox: the packages on their own; navigation: the nav-mesh demo)
           --startup-report     headless: print startup_ms after the first frame
@@ -197,8 +198,9 @@ public sealed record CommandLine
             var folder = Path.GetDirectoryName(full)!;
             Directory.CreateDirectory(folder);
             // A probe of this process's own next to the target shows whether the folder takes a new file.
-            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
-            using (File.Create(probe, 1, FileOptions.DeleteOnClose))
+            // A name no one can guess, made new (never opening a link or a file someone placed at it).
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
             if (File.Exists(full) && File.GetAttributes(full).HasFlag(FileAttributes.ReadOnly))

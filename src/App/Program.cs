@@ -90,30 +90,16 @@ public static class Program
     private static string Details(CommandLine options, Exception e)
     {
         // A fixed file name inside the folder the options already checked: nothing from the error picks the path.
-        // Written to a new file of this process's own and renamed over the old one, so whatever stands in its
-        // place (a FIFO, a link) is replaced, never opened.
-        var path = Path.Combine(Path.GetFullPath(options.DataDir ?? AppIdentity.DataFolder), ErrorFile);
-        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        // Written like every file of the data folder: a new file of this process's own renamed over the old one, so
+        // whatever stands in its place (a FIFO, a link) is replaced, never opened.
+        var folder = Path.GetFullPath(options.DataDir ?? AppIdentity.DataFolder);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var writer = new StreamWriter(new FileStream(temp, FileMode.CreateNew, FileAccess.Write)))
-            {
-                writer.Write(e.ToString());
-            }
-            File.Move(temp, path, overwrite: true);
-            return $" (details in {path})";
+            SafeFile.WriteAtomic(folder, ErrorFile, System.Text.Encoding.UTF8.GetBytes(e.ToString()));
+            return $" (details in {Path.Combine(folder, ErrorFile)})";
         }
         catch (Exception write) when (write is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception delete) when (delete is IOException or UnauthorizedAccessException)
-            {
-                // Left behind; it hides nothing.
-            }
             return string.Empty;
         }
     }

@@ -8,7 +8,7 @@ namespace Phalanx.Platform.Raylib.Hosting;
 public sealed partial class WindowHost
 {
     /// <summary>
-    /// Reads the framebuffer and writes it as a PNG at <paramref name="path"/> (folders are created). The PNG is
+    /// Reads the whole framebuffer, at its full resolution, and writes it as a PNG at <paramref name="path"/> (folders are created). The PNG is
     /// encoded in memory and written through <see cref="SafeFile.WriteAtomic"/>: a new file under a fresh name, never
     /// through a link, flushed and renamed over the target, so a full disk leaves the old file (or none) and throws
     /// an <see cref="IOException"/>, never a cut or empty one.
@@ -20,7 +20,17 @@ public sealed partial class WindowHost
     {
         // Drawing is batched: flush it so the read sees this frame.
         Rlgl.DrawRenderBatchActive();
-        var image = RL.LoadImageFromScreen();
+        // Read at the framebuffer's own size: the library's screen image multiplies the window's size by the
+        // monitor's scale, which reads past the frame where the window is sized in pixels already.
+        var (width, height) = FramebufferSize;
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         byte[] png;
         try
         {

@@ -27,6 +27,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     private bool _vsync;
     private int _noticeFrames;
     private string _notice = "";
+    private int _scaleCheckFrames;
 
     /// <summary>The line shown for about two seconds after F12 saved a screenshot.</summary>
     public const string ScreenshotNotice = "Screenshot saved";
@@ -40,10 +41,11 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
 
     private static void DrawNotice(string text)
     {
-        var size = Math.Max(16, RL.GetScreenHeight() / 40);
+        var (screenWidth, screenHeight) = FramebufferSize;
+        var size = Math.Max(16, screenHeight / 40);
         var width = RL.MeasureText(text, size);
-        var x = (RL.GetScreenWidth() - width) / 2;
-        var y = RL.GetScreenHeight() - size * 3;
+        var x = (screenWidth - width) / 2;
+        var y = screenHeight - size * 3;
         RL.DrawRectangle(x - size / 2, y - size / 3, width + size, size + size * 2 / 3, new RColor(0, 0, 0, 180));
         RL.DrawText(text, x, y, size, RColor.RayWhite);
     }
@@ -77,9 +79,23 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     /// <summary>Ends <see cref="Run"/> after the frame under way, as the window's close button does.</summary>
     public void RequestClose() => CloseRequested = true;
 
-    public int Width => RL.GetScreenWidth();
+    /// <summary>The drawing size in framebuffer pixels, as the world's screen has it.</summary>
+    public int Width => FramebufferSize.Width;
 
-    public int Height => RL.GetScreenHeight();
+    public int Height => FramebufferSize.Height;
+
+    /// <summary>
+    /// The framebuffer's size in pixels. On Windows and X11 it is the window's size (screen coordinates are pixels;
+    /// a high-density monitor's window is simply larger, see <see cref="WindowFit.CoordinateScale"/>); on macOS a
+    /// Retina display gives the window more pixels than points, and the library reports them here.
+    /// </summary>
+    public static (int Width, int Height) FramebufferSize => (RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    /// <summary>How many screen coordinates a 100 % pixel takes in this window (1 on a plain monitor and on macOS; 2 on a 200 % Windows or X11 display).</summary>
+    public float CoordinateScale { get; private set; } = 1f;
+
+    /// <summary>The monitor's content scale as the window library reports it (1 on a plain monitor).</summary>
+    public float ContentScale { get; private set; } = 1f;
 
     /// <summary>Whether the frame-time overlay is shown (F3 toggles it).</summary>
     public bool ShowFrameTime { get; set; }
@@ -101,6 +117,10 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
+        // No FLAG_WINDOW_HIGHDPI: with it the library draws in 100 % units scaled by a matrix on Windows and X11,
+        // and a resize then mixes the two (the frame drawn at twice its size, the pointer off). Without it every
+        // platform draws into a framebuffer at the monitor's full resolution (GLFW's default on macOS as well), the
+        // window is sized for the monitor's scale here, and the engine's screen is that framebuffer in pixels.
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -130,6 +150,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     /// </summary>
     private void PlaceOnMonitor()
     {
+        ContentScale = RL.GetWindowScaleDPI().X;
+        CoordinateScale = WindowFit.CoordinateScale(ContentScale, RL.GetScreenWidth(), RL.GetRenderWidth());
         var monitor = RL.GetCurrentMonitor();
         var mw = RL.GetMonitorWidth(monitor);
         var mh = RL.GetMonitorHeight(monitor);
@@ -138,12 +160,14 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             return;
         }
         var origin = RL.GetMonitorPosition(monitor);
-        var (ww, wh) = WindowFit.WorkArea(mw, mh);
+        var scale = CoordinateScale;
+        var (ww, wh) = WindowFit.WorkArea(mw, mh, scale);
         int width, height;
         if (_options.Place is { } place && _options.FitToMonitor
             && WindowFit.Reachable(place.X, place.Y, place.Width, (int)origin.X, (int)origin.Y, mw, mh))
         {
-            (width, height) = WindowFit.Shrunk(place.Width, place.Height, mw, mh) ?? (place.Width, place.Height);
+            // A saved place is in screen coordinates already: used as it was.
+            (width, height) = WindowFit.Shrunk(place.Width, place.Height, mw, mh, scale) ?? (place.Width, place.Height);
             RL.SetWindowSize(width, height);
             RL.SetWindowPosition(place.X, place.Y);
             return;
@@ -154,14 +178,21 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         }
         else
         {
-            (width, height) = (_options.Width, _options.Height);
-            if (WindowFit.Shrunk(width, height, mw, mh) is not { } smaller)
+            // A size asked for is in 100 % pixels: as large to the eye on a high-density monitor.
+            (width, height) = WindowFit.Scaled(_options.Width, _options.Height, scale);
+            if (WindowFit.Shrunk(width, height, mw, mh, scale) is { } smaller)
+            {
+                var asked = scale == 1f
+                    ? FormattableString.Invariant($"{width}x{height}")
+                    : FormattableString.Invariant($"{_options.Width}x{_options.Height} ({width}x{height} at the monitor's {scale:0.##}x scale)");
+                Log.Warning(FormattableString.Invariant(
+                    $"The window asked for, {asked}, is larger than the {mw}x{mh} monitor; it opens at {smaller.Width}x{smaller.Height}."));
+                (width, height) = smaller;
+            }
+            else if (scale == 1f)
             {
                 return;
             }
-            Log.Warning(FormattableString.Invariant(
-                $"The window asked for, {width}x{height}, is larger than the {mw}x{mh} monitor; it opens at {smaller.Width}x{smaller.Height}."));
-            (width, height) = smaller;
         }
         RL.SetWindowSize(width, height);
         RL.SetWindowPosition((int)origin.X + (mw - width) / 2, (int)origin.Y + Math.Max(0, (wh - height) / 2));
@@ -256,8 +287,7 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
     /// <summary>Writes the window's drawing size into the world's screen; the host does it before the scene loads and every frame.</summary>
     public void UpdateScreen()
     {
-        World.Screen.Width = RL.GetScreenWidth();
-        World.Screen.Height = RL.GetScreenHeight();
+        (World.Screen.Width, World.Screen.Height) = FramebufferSize;
         World.Screen.IsWindowed = true;
     }
 
@@ -314,9 +344,11 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             ToggleFullscreen();
         }
+        FollowMonitorScale();
         UpdateScreen();
         var screenshotKey = RL.IsKeyPressed(KeyboardKey.F12);
         RL.BeginDrawing();
+        UsePixelProjection();
         if (DrawScene is null)
         {
             RL.ClearBackground(ClearColor);
@@ -344,7 +376,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
                 _overlayText = FrameTimeText();
                 _overlayAge = 0;
             }
-            RL.DrawText(_overlayText, 8, 8, 20, RColor.RayWhite);
+            var overlaySize = (int)MathF.Round(20 * Math.Max(1f, ContentScale));
+            RL.DrawText(_overlayText, overlaySize / 2, overlaySize / 2, overlaySize, RColor.RayWhite);
         }
         // The asked-for screenshot failing still ends the frame; the caller then gets the failure.
         Exception? shotFailure = null;
@@ -370,7 +403,8 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                World.ReportFault("screenshot", e);
+                // The player's key, not a fault of the game: one line saying why, no trace.
+                Log.Error($"The screenshot can't be saved: {e.Message}");
                 _noticeFrames = NoticeFrames;
                 _notice = ScreenshotFailedNotice;
             }
@@ -460,6 +494,55 @@ public sealed partial class WindowHost : IDisposable, IWindowControl
         {
             RL.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// A window moved onto a monitor of another scale (Windows keeps its size in pixels, so it would look smaller or
+    /// larger there) is resized by the ratio of the two, a few times a second at most; fullscreen follows its own
+    /// monitor already. Where screen coordinates are points (macOS) the scale stays 1 and only the framebuffer
+    /// changes, which the engine's screen follows each frame.
+    /// </summary>
+    private void FollowMonitorScale()
+    {
+        if (_borderless || ++_scaleCheckFrames < 15)
+        {
+            return;
+        }
+        _scaleCheckFrames = 0;
+        ContentScale = RL.GetWindowScaleDPI().X;
+        var scale = WindowFit.CoordinateScale(ContentScale, RL.GetScreenWidth(), RL.GetRenderWidth());
+        if (MathF.Abs(scale - CoordinateScale) < 0.01f)
+        {
+            return;
+        }
+        var (width, height) = WindowFit.Scaled(RL.GetScreenWidth(), RL.GetScreenHeight(), scale / CoordinateScale);
+        CoordinateScale = scale;
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (mw > 0 && mh > 0 && WindowFit.Shrunk(width, height, mw, mh, scale) is { } smaller)
+        {
+            (width, height) = smaller;
+        }
+        RL.SetWindowSize(width, height);
+    }
+
+    /// <summary>
+    /// Where the framebuffer has more pixels than the window has points (macOS), the library lays 2D drawing out in
+    /// points; the frame's 2D drawing gets a projection in pixels instead, so the canvas drawn at the engine's screen
+    /// size fills the window and its text is drawn at full resolution. Nothing changes where the two agree.
+    /// </summary>
+    private static void UsePixelProjection()
+    {
+        var (width, height) = FramebufferSize;
+        if (width == RL.GetScreenWidth() && height == RL.GetScreenHeight())
+        {
+            return;
+        }
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void ApplyFrameRate()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Phalanx.Platform.Input;
+using Phalanx.Platform.Raylib.Hosting;
 using Raylib_cs;
 using Button = Phalanx.Platform.Input.GamepadButton;
 using PadButton = Raylib_cs.GamepadButton;
@@ -59,8 +60,8 @@ public sealed class RaylibInputSource : IInputSource
         // A press and release quicker than a frame (a short tap of a key or a button) still counts as held for the
         // frame it came in, so its edges are never lost between two samples.
         sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
-        var height = RL.GetScreenHeight();
-        sample.PointerPosition = new Vector2(RL.GetMouseX(), height - RL.GetMouseY());
+        // In the engine's screen space: framebuffer pixels from the bottom-left corner.
+        sample.PointerPosition = WindowFit.PointerPixels(RL.GetMousePosition(), RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetRenderWidth(), RL.GetRenderHeight());
         foreach (var (key, device) in s_map)
         {
             sample.SetKey(key, RL.IsKeyDown(device) || RL.IsKeyPressed(device) || _pressedThisFrame.Contains((int)device));

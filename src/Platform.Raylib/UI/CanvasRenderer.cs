@@ -47,7 +47,7 @@ public sealed class CanvasRenderer : IDisposable
         events.RefreshCanvases();
         _database = Assets.AssetDatabase.For(world);
         Fonts.Database = _database;
-        var visitor = new DrawVisitor { Renderer = this, ScreenHeight = RL.GetScreenHeight() };
+        var visitor = new DrawVisitor { Renderer = this, ScreenHeight = WindowHost.FramebufferSize.Height };
         var canvases = events.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -220,8 +220,19 @@ public sealed class CanvasRenderer : IDisposable
         }
     }
 
-    private static void BeginClip(Rectangle r) =>
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    /// <summary>
+    /// Clips to <paramref name="r"/>, in framebuffer pixels from the top-left corner (the library's own scissor
+    /// takes points on macOS, where the canvas is drawn in pixels).
+    /// </summary>
+    private static void BeginClip(Rectangle r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        var height = (int)MathF.Ceiling(r.Height);
+        Rlgl.Scissor(x, WindowHost.FramebufferSize.Height - (y + height), (int)MathF.Ceiling(r.Width), height);
+    }
 
     private static void EndClip() => RL.EndScissorMode();
 

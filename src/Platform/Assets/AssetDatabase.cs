@@ -393,25 +393,7 @@ public sealed class AssetDatabase
         path.StartsWith(root.EndsWith(System.IO.Path.DirectorySeparatorChar) ? root : root + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The path with every link on the way resolved.</summary>
-    private static string RealPath(string full)
-    {
-        var root = System.IO.Path.GetPathRoot(full)!;
-        var current = root;
-        foreach (var part in full[root.Length..].Split(System.IO.Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
-        {
-            current = System.IO.Path.Combine(current, part);
-            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
-            if (info.Exists && info.LinkTarget is not null)
-            {
-                var target = info.ResolveLinkTarget(true);
-                if (target is not null)
-                {
-                    current = RealPath(System.IO.Path.GetFullPath(target.FullName));
-                }
-            }
-        }
-        return current;
-    }
+    private static string RealPath(string full) => Storage.SafeFile.RealPath(full);
 
     /// <summary>The world's current database.</summary>
     private sealed class Slot

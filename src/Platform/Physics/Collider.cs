@@ -110,7 +110,7 @@ public abstract class Collider : Component
             return;
         }
         if (_shape is not null && WantsSimulation && FindRigidbody() == _attached
-            && (_shape.Body.Owner == Transform || PhysicsWorld.For(GameObject.World!).StillFits(this)))
+            && (_shape.Body.Owner == Transform || ShapeCache.StillFits(this)))
         {
             // Still on the same body at the same place (a re-parented unit, an ancestor switched on again): keep the
             // shape, so overlapping pairs see no false exit and enter and nothing is built again.

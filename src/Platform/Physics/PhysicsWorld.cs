@@ -20,8 +20,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private int _dormantBodies; // kept by switched-off rigid bodies, registered again when they are switched on
     // Bodies whose transform moved or that were asked to move since the last step: the only ones the step must visit.
     private readonly List<PhysicsBody> _queued = new(1024);
+    // Bodies asked to move (kinematic ones reach their target by velocity), written back after the step.
     private readonly List<PhysicsBody> _moved = new(1024);
-    // Kinematic bodies given the velocity of their displacement in the last step.
+    // The layer table the tree's filter data were made under.
     private PhysicsSettings? _filterSettings;
     private int _filterVersion;
     // One bit per body in parent-first order: the bodies to write back after a step.
@@ -45,18 +46,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     private readonly Collision _collision = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private int _movedProxyRoom;
-
-    /// <summary>Contacts a moving body has room for from the start: a ragdoll bone in a pile touches the ground and a few others.</summary>
-    internal const int MovingContactRoom = 7;
-
-    // The contacts every fixed body gets room for: asked for ahead, or the most a fixed body of this world has had room
-    // for before.
-    private int _fixedContactRoom;
+    // The joints, and the shapes with their spares, have owners of their own.
     private readonly PhysicsJoints _joints;
-    private readonly SimulationRoom _room;
-    private readonly List<PhysicsBody> _massPending = new(256);
-    private int _nextShapeId = 1;
+    private readonly ShapeCache _shapes = new();
     private int _nextGroup = 1;
     private bool _orderDirty;
     private int _queryMask;
@@ -108,44 +100,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
     public JWorld Simulation => _world;
 
     public int BodyCount => _bodies.Count;
-
-    /// <summary>
-    /// Gives every fixed body with solid shapes, and every one built later, room for <paramref name="contacts"/>
-    /// contacts, and the simulation's table of contacts room for as many, so the step that lays the last of that many
-    /// shapes on the ground allocates nothing. Called while a
-    /// level is set up, with the bones that may come to lie there; room once made is kept for later levels.
-    /// </summary>
-    public void ReserveFixedContacts(int contacts)
-    {
-        if (contacts <= _fixedContactRoom)
-        {
-            return;
-        }
-        // Rounded up: the room is made in the step after the call, the first of the level's run, and a level a little
-        // larger than the last then needs none.
-        _fixedContactRoom = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Min(contacts, 1 << 24));
-        // Twice as many for the contacts a step may begin besides those with the ground (ragdolls landing on ragdolls).
-        _room.ReserveArbiters(2 * _fixedContactRoom);
-        foreach (var body in _bodies)
-        {
-            if (body.Component is null && HasSolidShape(body))
-            {
-                ReserveContacts(body);
-            }
-        }
-    }
-
-    private static bool HasSolidShape(PhysicsBody body)
-    {
-        foreach (var shape in body.Shapes)
-        {
-            if (!shape.IsTrigger)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     public int AwakeBodyCount => _world.RigidBodies.ActiveCount;
 

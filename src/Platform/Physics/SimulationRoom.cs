@@ -117,10 +117,36 @@ internal sealed class SimulationRoom(JWorld world)
     {
         if (contacts > body.Contacts.Count)
         {
-            _pending.Add((body, contacts, sleeps));
-            PendingContacts += contacts;
+            var made = AddsToRoom(contacts);
+            _pending.Add((body, made, sleeps));
+            PendingContacts += made;
         }
     }
+
+    // The fewest contacts an empty set of a body's contacts (a hash set) must take in to have room for room: it grows
+    // in steps (3, 7, 17, ...), and the last step is reached at the first contact past the one before. Each step found is
+    // kept, in order.
+    private int AddsToRoom(int room)
+    {
+        foreach (var (stepRoom, adds) in _roomSteps)
+        {
+            if (stepRoom >= room)
+            {
+                return adds;
+            }
+        }
+        var set = new HashSet<int>();
+        var added = 0;
+        while (set.EnsureCapacity(0) < room)
+        {
+            set.Add(added++);
+        }
+        _roomSteps.Add((set.EnsureCapacity(0), added));
+        _roomSteps.Sort();
+        return added;
+    }
+
+    private readonly List<(int Room, int Adds)> _roomSteps = new();
 
     /// <summary>Makes what the next step is to take in. Called just before a step.</summary>
     public void BeforeStep()
@@ -141,11 +167,24 @@ internal sealed class SimulationRoom(JWorld world)
         {
             return;
         }
+        // The moving bodies' contacts go first, alone in their step: removing each after it looks through the step's
+        // list of ended contacts, which the fixed bodies' fill with thousands, so those wait for the step after.
+        var movingFirst = false;
+        foreach (var (body, _, _) in _pending)
+        {
+            if (body.IsValid && body.MotionType != MotionType.Static && body.IsActive)
+            {
+                movingFirst = true;
+                break;
+            }
+        }
         var (first, _) = JWorld.RequestId(PendingContacts);
         var id = first;
         var nil = world.NullBody;
-        foreach (var (body, contacts, sleeps) in _pending)
+        var left = 0;
+        for (var p = 0; p < _pending.Count; p++)
         {
+            var (body, contacts, sleeps) = _pending[p];
             if (!body.IsValid)
             {
                 continue; // removed since
@@ -154,6 +193,11 @@ internal sealed class SimulationRoom(JWorld world)
             var moving = body.MotionType != MotionType.Static;
             if (moving && !body.IsActive)
             {
+                continue;
+            }
+            if (movingFirst && !moving)
+            {
+                _pending[left++] = (body, contacts, sleeps);
                 continue;
             }
             // A fixed body's contacts are left to the library, which ends them in the next step (they have no contact
@@ -175,8 +219,12 @@ internal sealed class SimulationRoom(JWorld world)
                 _sleepers.Add(body);
             }
         }
-        _pending.Clear();
+        _pending.RemoveRange(left, _pending.Count - left);
         PendingContacts = 0;
+        foreach (var (_, contacts, _) in _pending)
+        {
+            PendingContacts += contacts;
+        }
     }
 
     /// <summary>Takes away what the last step took in. Called just after a step.</summary>

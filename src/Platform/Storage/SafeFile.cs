@@ -105,7 +105,7 @@ public static partial class SafeFile
             int fd;
             while (true)
             {
-                temp = FormattableString.Invariant($".{name}.{Environment.ProcessId}.{Interlocked.Increment(ref s_tempCounter)}.tmp");
+                temp = TempName(name, Interlocked.Increment(ref s_tempCounter));
                 fd = Native.OpenAt(dirFd, temp, Native.WriteOnly | Native.Create | Native.Exclusive | Native.NoFollow | Native.CloseOnExec | Native.NoControllingTty, 0x1A4);
                 if (fd >= 0)
                 {
@@ -183,6 +183,12 @@ public static partial class SafeFile
         }
         return OpenInFolder(folder, relative, full, Native.ReadWrite | Native.Create);
     }
+
+    /// <summary>The temporary name the <paramref name="n"/>th atomic write of this process uses beside <paramref name="name"/>.</summary>
+    internal static string TempName(string name, int n) => FormattableString.Invariant($".{name}.{Environment.ProcessId}.{n}.tmp");
+
+    /// <summary>The number the next atomic write's first temporary name takes (for tests that place something there).</summary>
+    internal static int NextTempNumber => Volatile.Read(ref s_tempCounter) + 1;
 
     /// <summary>Whether <paramref name="path"/> names an entry (a file, a folder, a link, even a dangling one).</summary>
     public static bool EntryExists(string path) =>

@@ -44,7 +44,30 @@ public sealed class HostileDataFolderTests
         Assert.Contains(expected, line);
         Assert.Contains("analytics: Completed level 1", run.Output);
         Assert.Equal("outside", File.ReadAllText(Path.Combine(outside, "file.txt")));
-        Assert.Equal(["file.txt", "pipe"], Directory.GetFileSystemEntries(outside).Select(Path.GetFileName).Append("pipe").Distinct().Order());
+        // Nothing made outside: only what the row placed there.
+        Assert.Empty(Directory.GetFileSystemEntries(outside).Select(Path.GetFileName).Except(["file.txt", "pipe"]));
+        if (name.StartsWith(KeyValueStore.FileName, StringComparison.Ordinal))
+        {
+            // The link was moved aside and the progress saved in a file of the folder's own: the next start is clean.
+            Assert.Null(new FileInfo(Path.Combine(data, KeyValueStore.FileName)).LinkTarget);
+            var next = ChildProcess.RunDotnet(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"),
+                ["--headless", "--frames", "5", "--data-dir", data], TimeSpan.FromSeconds(60));
+            Assert.True(next.ExitCode == 0 && next.Error.Length == 0, $"the next start: exit {next.ExitCode}\n{next.All}");
+        }
+    }
+
+    [Fact]
+    public void A_save_an_editor_wrote_with_a_byte_order_mark_plays_on_from_its_level()
+    {
+        using var data = new TempFolder("bom");
+        File.WriteAllBytes(data.File(KeyValueStore.FileName), [0xEF, 0xBB, 0xBF, .. "{\n  \"LevelKey\": \"35\"\n}\n"u8]);
+
+        var run = ChildProcess.RunDotnet(Path.Combine(AppContext.BaseDirectory, "phalanx.dll"),
+            ["--headless", "--autoplay", "--frames", "600", "--data-dir", data.Path], TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 0 && run.Error.Length == 0, $"exit {run.ExitCode}\n{run.All}");
+        Assert.Contains("analytics: Started level 5", run.Output);
+        Assert.Empty(Directory.GetFiles(data.Path, "*.unreadable-*"));
     }
 
     [SkippableFact]

@@ -12,7 +12,7 @@ namespace Phalanx.EndToEnd.Tests.Robustness;
 /// Two games on one data folder: the first holds the folder for its session, a second one says the folder is in
 /// use and ends with exit 2, and however the two are started and killed in turn the saved level never goes back.
 /// </summary>
-public sealed class TwoGamesTests
+public sealed class TwoGamesTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static string Game => Path.Combine(AppContext.BaseDirectory, "phalanx.dll");
 
@@ -103,6 +103,7 @@ public sealed class TwoGamesTests
             }
         }
 
+        output.WriteLine($"{stopwatch.Elapsed.TotalSeconds:0} s: {starts} starts, {refused} refused the folder in use, {kills} kills, saved level {highest}, {backwards.Count} times backwards");
         Assert.True(backwards.Count == 0, $"the saved level went back {backwards.Count} times: {string.Join("; ", backwards)}");
         Assert.True(highest >= 3, $"the games saved too little progress (level {highest} after {starts} starts, {kills} kills)");
         Assert.True(refused > 0, $"no second game was ever refused the folder ({starts} starts, {kills} kills)");

@@ -114,7 +114,10 @@ public sealed class WindowFilesTests
             Assert.Equal(["screenshot000.png"], Directory.GetFileSystemEntries(cwd).Select(Path.GetFileName));
             if (screenshotsLinkedOutside)
             {
-                Assert.Contains("is a link or not a folder; nothing is written through it", Said());
+                var refusal = Assert.Single(Said().Split('\n'), l => l.Contains("screenshot", StringComparison.Ordinal));
+                Assert.Contains("error: The screenshot can't be saved: ", refusal);
+                Assert.Contains("screenshots' is a link or not a folder; nothing is written through it", refusal);
+                Assert.DoesNotContain("   at ", Said());
             }
             else
             {

@@ -65,6 +65,31 @@ public sealed class LevelsManagerTests : IDisposable
         Assert.Equal(expected, manager.Info!.GameObject.Name);
     }
 
+    /// <summary>Each row: the level this game plays, what another game on the folder saved since, then the level kept on disk and in play.</summary>
+    [Theory]
+    [InlineData(5, 27, 27)]
+    [InlineData(5, 6, 6)]
+    [InlineData(5, 3, 6)]
+    [InlineData(5, -1, 6)]
+    public void Completing_a_level_keeps_the_higher_of_its_own_and_what_another_game_saved_since(int playing, int savedByOther, int kept)
+    {
+        DataSaver.SaveProperty(LevelsManager.LevelKey, playing);
+        var manager = NewManager();
+        var other = new KeyValueStore(_folder);
+        other.SetString(LevelsManager.LevelKey, Convert.ToHexString(System.Text.Encoding.UTF8.GetBytes(savedByOther.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        other.Flush();
+
+        manager.NextLevel();
+
+        Assert.Equal(kept, manager.Level);
+        Assert.Equal(kept, DataSaver.GetIntProperty(LevelsManager.LevelKey, 0));
+        // The level played next is the one a restart on this folder would build.
+        KeyValueStore.Current = new KeyValueStore(_folder);
+        var restarted = NewManager();
+        Assert.Equal(kept, restarted.Level);
+        Assert.Same(restarted.Info, manager.Info);
+    }
+
     [Fact]
     public void A_fresh_install_starts_at_level_one()
     {

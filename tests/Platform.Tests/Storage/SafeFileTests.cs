@@ -92,6 +92,27 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(["f"], Directory.GetFiles(Folder).Select(Path.GetFileName));
     }
 
+    [SkippableFact]
+    public void An_atomic_write_passes_over_links_placed_at_its_temporary_names()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "Linux's no-follow opens");
+        var secret = Path.Combine(Outside, "secret.txt");
+        // The names the next writes of this process take (tests running beside this one may take a few meanwhile).
+        var next = SafeFile.NextTempNumber;
+        var placed = Enumerable.Range(next, 50).Select(n => In(SafeFile.TempName("f", n))).ToArray();
+        foreach (var link in placed)
+        {
+            File.CreateSymbolicLink(link, secret);
+        }
+
+        SafeFile.WriteAtomic(Folder, "f", "new"u8);
+
+        Assert.Equal("outside", File.ReadAllText(secret));
+        Assert.Equal("new", File.ReadAllText(In("f")));
+        Assert.All(placed, link => Assert.Equal(secret, new FileInfo(link).LinkTarget));
+        Assert.Equal(placed.Length + 1, Directory.GetFileSystemEntries(Folder).Length);
+    }
+
     /// <summary>Each row: what is placed in the folder, then the path written and appended to.</summary>
     [SkippableTheory]
     [InlineData("sub folder linked outside", "sub/new.txt")]

@@ -12,8 +12,11 @@ namespace Packages.UI.Core.Count.Scripts;
 /// </summary>
 internal sealed class PrefixedNumbers
 {
-    /// <summary>Numbers 0 to this (excluded) are in the shared table of each prefix.</summary>
-    public const int SharedCount = 256;
+    /// <summary>
+    /// Numbers 0 to this (excluded) are in the shared table of each prefix: every count a crowd of up to 1,000
+    /// units shows, so a gate's hundreds count up without making a string.
+    /// </summary>
+    public const int SharedCount = 1001;
 
     private static readonly ConcurrentDictionary<string, string[]> s_tables = new(StringComparer.Ordinal);
     private static readonly Func<string, string[]> s_makeTable = MakeTable;
