@@ -41,4 +41,28 @@ public sealed class ClashTests
         Assert.False(fight.Impact.Playing);
         Assert.Equal(rest, camera.LocalPosition);
     }
+
+    [Fact]
+    public void The_finish_banner_rises_over_a_tall_wall_that_runs_under_it()
+    {
+        // Nobody drags: the first level's crowd reaches the line as one tall column.
+        using var session = new PlaySession(reshapes: false, scene: "scenes/game.scene.json");
+        var finish = session.Loader.CurrentLevel!.FinishLine!;
+        var rest = finish.BannerBottom;
+        var lowestGap = float.PositiveInfinity;
+        var tallest = 0f;
+        session.RunUntil(() => session.Top == State.Fight, 120f, "the crowd reaches the line", () =>
+        {
+            var ahead = finish.Transform.Position.Z - session.Player.Position.Z;
+            if (session.Top != State.Game || ahead > 1.5f || ahead < -1f)
+            {
+                return;
+            }
+            var top = session.Player.Units.Max(u => u.CachedTransform.Position.Y) + 1.8f;
+            tallest = MathF.Max(tallest, top);
+            lowestGap = MathF.Min(lowestGap, finish.BannerBottom - top);
+        });
+        Assert.True(tallest > rest, $"the wall ({tallest:F1} m) stands taller than the banner at rest ({rest:F1} m)");
+        Assert.True(lowestGap > 0f, $"the banner's underside came {-lowestGap:F2} m into the wall");
+    }
 }

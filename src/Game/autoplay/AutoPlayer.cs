@@ -130,6 +130,11 @@ public sealed class AutoPlayer : IFrameSystem
                 break;
             case State.Complete when !ReleaseDrag():
                 _tapper.TryPress<CompletePanel>(world, _stateTime);
+                // After the catalogue's last level the ending shows in the complete panel's place.
+                if (!_tapper.Holding)
+                {
+                    _tapper.TryPress<EndingPanel>(world, _stateTime);
+                }
                 break;
             case State.GameOver when !ReleaseDrag():
                 _tapper.TryPress<GameOverPanel>(world, _stateTime);

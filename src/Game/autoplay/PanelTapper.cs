@@ -61,6 +61,9 @@ internal sealed class PanelTapper
         return true;
     }
 
+    /// <summary>True while a tap holds the pointer down.</summary>
+    public bool Holding => _held;
+
     /// <summary>Presses the best button of the shown <typeparamref name="TPanel"/>, if it has been up long enough.</summary>
     public void TryPress<TPanel>(World world, float panelTime) where TPanel : APanel
     {

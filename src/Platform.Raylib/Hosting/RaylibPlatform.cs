@@ -12,7 +12,13 @@ namespace Phalanx.Platform.Raylib.Hosting;
 /// </summary>
 public sealed class RaylibPlatform : IDisposable
 {
-    private RaylibPlatform(CanvasRenderer canvas) => Canvas = canvas;
+    private readonly RaylibInputSource? _devices;
+
+    private RaylibPlatform(CanvasRenderer canvas, RaylibInputSource? devices)
+    {
+        Canvas = canvas;
+        _devices = devices;
+    }
 
     public CanvasRenderer Canvas { get; }
 
@@ -24,15 +30,20 @@ public sealed class RaylibPlatform : IDisposable
     public static RaylibPlatform Install(WindowHost host, IInputSource? input = null, bool audio = true)
     {
         host.Open();
-        InputState.Install(host.World, input ?? new RaylibInputSource());
+        var devices = input is null ? new RaylibInputSource() : null;
+        InputState.Install(host.World, input ?? devices!);
         if (audio)
         {
             AudioSystem.Install(host.World, new RaylibAudioBackend());
         }
         var canvas = new CanvasRenderer();
         canvas.Attach(host);
-        return new RaylibPlatform(canvas);
+        return new RaylibPlatform(canvas, devices);
     }
 
-    public void Dispose() => Canvas.Dispose();
+    public void Dispose()
+    {
+        Canvas.Dispose();
+        _devices?.Dispose();
+    }
 }

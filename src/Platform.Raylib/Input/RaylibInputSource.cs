@@ -13,7 +13,7 @@ namespace Phalanx.Platform.Raylib.Input;
 /// reports as the left button), keyboard and first gamepad. Positions and the stick's y are flipped to the engine's
 /// lower-left origin and +y up.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Device)[] s_map =
     {
@@ -40,6 +40,10 @@ public sealed class RaylibInputSource : IInputSource
     // Keys the window library queued as pressed since the last frame, released or not.
     private readonly HashSet<int> _pressedThisFrame = new();
 
+    private readonly PointerTaps _taps = new();
+    // The left button's presses as the devices report them, where the system offers that (an X server).
+    private readonly X11ButtonPresses? _presses = X11ButtonPresses.TryOpen();
+
     public void Sample(World world, InputSample sample)
     {
         // A key pressed and released between two frames leaves no trace in the held state; the library's queue of
@@ -57,9 +61,15 @@ public sealed class RaylibInputSource : IInputSource
             }
             sample.LeftStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         }
-        // A press and release quicker than a frame (a short tap of a key or a button) still counts as held for the
-        // frame it came in, so its edges are never lost between two samples.
-        sample.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || RL.IsMouseButtonPressed(MouseButton.Left);
+        // A click pressed and released between two frames leaves the library's button state as it was; the device's
+        // own list of presses still has it, and it is shown as a tap: held one frame, released the next, where it
+        // happened. Presses elsewhere on the screen are not the window's.
+        var presses = _presses?.Take() ?? 0;
+        if (!RL.IsWindowFocused() || !RL.IsCursorOnScreen())
+        {
+            presses = 0;
+        }
+        sample.PointerHeld = _taps.Next(RL.IsMouseButtonDown(MouseButton.Left), RL.IsMouseButtonPressed(MouseButton.Left), presses);
         // In the engine's screen space: framebuffer pixels from the bottom-left corner.
         sample.PointerPosition = WindowFit.PointerPixels(RL.GetMousePosition(), RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetRenderWidth(), RL.GetRenderHeight());
         foreach (var (key, device) in s_map)
@@ -74,4 +84,6 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
     }
+
+    public void Dispose() => _presses?.Dispose();
 }

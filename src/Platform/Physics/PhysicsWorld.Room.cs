@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Called as a shape is built: this layer's lists of pairs ended or set aside in one step get room for four shapes
     /// per registered body (more than a body of this game carries), the simulation islands for every body, its tree
-    /// nodes for two shapes a body and its list of shapes moved in one step for twice the shapes in it, so a step in
+    /// nodes for as many shapes and its list of shapes moved in one step for twice the shapes in it, so a step in
     /// which more of them move, or a death that switches on more of them, than ever before allocates nothing. The room
     /// follows the bodies there are, not the shapes ever built, so a long session of levels does not keep growing it.
     /// </summary>
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
             _toPark.EnsureCapacity(_movedProxyRoom);
             _wokenBodies.EnsureCapacity(_movedProxyRoom / 4);
             _room.ReserveIslands(_movedProxyRoom / 4); // an island per body at most
-            _room.ReserveProxies(_movedProxyRoom / 2); // and the tree's nodes for two shapes a body
+            _room.ReserveProxies(_movedProxyRoom); // and the tree's nodes for as many shapes
             // And the tree's list of shapes moved in one step, for twice the shapes in it now.
             _room.ReserveMoves(Math.Max(256, 2 * _world.DynamicTree.Proxies.Count));
         }

@@ -17,6 +17,14 @@ namespace Phalanx.Platform.Physics;
 /// step after. None of them pushes anything: a contact made ahead has no contact point, or one for which no velocity is
 /// solved, and joins no island (its other body is the world's fixed null body); a placeholder shape lies far below
 /// everything and meets nothing.
+/// <para>
+/// What the library still grows in a step, each paid once and kept: the set of contacts of a body that was not a
+/// shape-less bone when its shapes were built (a unit's own body, a dynamic body), at its first contacts; a body's
+/// list of the bodies it is joined to, at its first joint or contact with a moving body; a joint's constraints when
+/// its bodies were asleep as it was parked, at its first build; and its table of potential pairs, which it keeps at
+/// 16,384 slots at least and doubles (or halves) itself when a step has more than half (or fewer than an eighth) of
+/// them in use.
+/// </para>
 /// </summary>
 internal sealed class SimulationRoom(JWorld world)
 {
@@ -39,18 +47,12 @@ internal sealed class SimulationRoom(JWorld world)
 
     /// <summary>
     /// Fills the simulation's pool of contacts, its table of contacts and its lists of contacts begun and ended in one
-    /// step to <paramref name="arbiters"/>: that many empty contacts of the world's fixed null body with itself, taken
-    /// in by the next step and ended by the library in the one after (it pools an ended contact).
+    /// step to <paramref name="arbiters"/>: the contacts the next step takes in, made up to that many by empty contacts
+    /// of the world's fixed null body with itself, ended by the library in the step after (it pools an ended contact).
     /// </summary>
-    public void ReserveArbiters(int arbiters)
-    {
-        if (arbiters > _arbiters)
-        {
-            _pending.Add((world.NullBody, arbiters - _arbiters, false));
-            PendingContacts += arbiters - _arbiters;
-            _arbiters = arbiters;
-        }
-    }
+    public void ReserveArbiters(int arbiters) => _arbitersWanted = Math.Max(_arbitersWanted, arbiters);
+
+    private int _arbitersWanted;
 
     /// <summary>
     /// Makes islands ahead until there are <paramref name="islands"/> in all, in use or pooled: bodies made and removed
@@ -163,7 +165,7 @@ internal sealed class SimulationRoom(JWorld world)
                 tree.ActivateProxy(_placeholders[i]);
             }
         }
-        if (_pending.Count == 0)
+        if (_pending.Count == 0 && _arbitersWanted <= _arbiters)
         {
             return;
         }
@@ -219,6 +221,18 @@ internal sealed class SimulationRoom(JWorld world)
                 _sleepers.Add(body);
             }
         }
+        // The contacts made here pass through the pool and the table as well: the null body's make up the rest.
+        var made = (int)(id - first);
+        if (!movingFirst && _arbitersWanted > Math.Max(_arbiters, made))
+        {
+            var (more, _) = JWorld.RequestId(_arbitersWanted - made);
+            for (var i = 0; i < _arbitersWanted - made; i++)
+            {
+                world.GetOrCreateArbiter(more + (ulong)i, more + (ulong)i, nil, nil, out _);
+            }
+            made = _arbitersWanted;
+        }
+        _arbiters = Math.Max(_arbiters, made);
         _pending.RemoveRange(left, _pending.Count - left);
         PendingContacts = 0;
         foreach (var (_, contacts, _) in _pending)

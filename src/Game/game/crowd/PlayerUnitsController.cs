@@ -114,6 +114,17 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
     /// <summary>Lines up in a fight queue of <paramref name="columns"/> (the enemy's, so the pairs stand face to face).</summary>
     public void TransformToFight(int columns) => _transformation.TransformToQueue(units, columns, FormationLayout.FightQueueDirection);
 
+    /// <summary>Units the crowd starts a level with beyond <see cref="spawnCount"/> (a later round's larger army).</summary>
+    public int StartBonus { get; set; }
+
+    protected override void SpawnStartBonus()
+    {
+        for (var i = 0; i < StartBonus && Count < maxUnits; i++)
+        {
+            SpawnOne();
+        }
+    }
+
     /// <summary>Makes <see cref="spawnCount"/> units; returns none.</summary>
     public override global::Gameplay.Units.UnitController? Spawn()
     {

@@ -404,10 +404,16 @@ public abstract class UnitsController : Behaviour
         units.Clear();
     }
 
+    /// <summary>Units a crowd starts with beyond its first spawn; none unless a crowd says otherwise.</summary>
+    protected virtual void SpawnStartBonus()
+    {
+    }
+
     private void ResetUnits()
     {
         Clear();
         Spawn();
+        SpawnStartBonus();
         SubscribeUnits();
     }
 

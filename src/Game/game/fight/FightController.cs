@@ -64,6 +64,12 @@ public sealed class FightController : Behaviour
     /// <summary>Metres over a crowd's top kept in sight, for its count.</summary>
     public float countRoom = 4f;
 
+    /// <summary>
+    /// The most metres of the player's fight queue, behind its front, the camera keeps in sight: a crowd of hundreds
+    /// lines up far deeper than a view can hold and still show the clash.
+    /// </summary>
+    public float queueRoom = 16f;
+
     /// <summary>Metres each side of a crowd's units kept in sight.</summary>
     public float sideRoom = 1.5f;
 
@@ -110,9 +116,9 @@ public sealed class FightController : Behaviour
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        Include(enemy.Units, ref min, ref max);
+        Include(enemy.Units, ref min, ref max, float.NegativeInfinity, enemy.Position.Z + queueRoom);
         var queueTop = max.Y;
-        Include(player.Units, ref min, ref max);
+        Include(player.Units, ref min, ref max, player.Position.Z - queueRoom, float.PositiveInfinity);
         if (min.X > max.X)
         {
             min = max = EncounterPosition(player.Position, enemy.Position);
@@ -124,7 +130,7 @@ public sealed class FightController : Behaviour
         }
         var columns = enemy.QueueColumns;
         var rows = (player.Count + columns - 1) / columns;
-        min.Z = MathF.Min(min.Z, player.Position.Z - rows * player.DistanceZ);
+        min.Z = MathF.Min(min.Z, player.Position.Z - MathF.Min(rows * player.DistanceZ, queueRoom));
         min -= new Vector3(sideRoom, 0f, 0f);
         max += new Vector3(sideRoom, countRoom, 0f);
         for (var i = 0; i < _frame.Length; i++)
@@ -134,11 +140,15 @@ public sealed class FightController : Behaviour
         return _frame;
     }
 
-    private static void Include(List<Unit> units, ref Vector3 min, ref Vector3 max)
+    private static void Include(List<Unit> units, ref Vector3 min, ref Vector3 max, float fromZ, float toZ)
     {
         for (var i = 0; i < units.Count; i++)
         {
             var p = units[i].CachedTransform.Position;
+            if (p.Z < fromZ || p.Z > toZ)
+            {
+                continue;
+            }
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }

@@ -15,14 +15,19 @@ public sealed class LevelsLoader : Behaviour
     [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private LevelCreator _levelCreator = null!;
     [Inject] private GameplayController _gameplayController = null!;
+    [Inject] private _3_Scripts.Gameplay.Units.Controllers.PlayerUnitsController _player = null!;
 
     /// <summary>The level placed in the scene by hand if there is one, else the created copy.</summary>
     public LevelInfo? CurrentLevel => level.IsAlive() ? level : _levelCreator.Level;
 
+    /// <summary>The enemy army of the current level in the current round: the level's count and the round's bonus.</summary>
+    public int EnemyArmy => (CurrentLevel?.EnemiesCount ?? 0) + _levelsManager.ArmyBonus;
+
     public void LoadLevel()
     {
         _colorsController.UpdateColors(_levelsManager.Level);
-        _sharedPanel.UpdateLevel(_levelsManager.Level);
+        _sharedPanel.UpdateLevel(_levelsManager.CatalogueLevel, _levelsManager.Round);
+        _player.StartBonus = _levelsManager.ArmyBonus;
         _levelCreator.Create(_levelsManager.Info);
         var current = CurrentLevel;
         if (current is null)

@@ -27,6 +27,9 @@ public sealed class LevelResults : IInitializable
     {
         public int[] stars = [];
         public int[] bestUnits = [];
+
+        /// <summary>The furthest level number of the catalogue played (0: none yet).</summary>
+        public int furthest;
     }
 
     public void Initialize() => _saved = Read();
@@ -54,6 +57,20 @@ public sealed class LevelResults : IInitializable
     public int StarsOf(int level) => At(_saved.stars, CatalogueLevel(level));
 
     public int BestUnitsOf(int level) => At(_saved.bestUnits, CatalogueLevel(level));
+
+    /// <summary>The furthest level of the catalogue played so far (0 before any).</summary>
+    public int FurthestPlayed => Math.Clamp(_saved.furthest, 0, _levels.TotalLevels);
+
+    /// <summary>Notes that level <paramref name="level"/> has been played, saving when it is the furthest yet.</summary>
+    public void Played(int level)
+    {
+        var n = _levels.RoundOf(level) > 1 ? _levels.TotalLevels : CatalogueLevel(level);
+        if (n > _saved.furthest)
+        {
+            _saved.furthest = n;
+            DataSaver.Save(_saved);
+        }
+    }
 
     /// <summary>Stars of every level of the catalogue together.</summary>
     public int TotalStars
@@ -136,7 +153,7 @@ public sealed class LevelResults : IInitializable
 
     private static bool Sound(SavedResults saved)
     {
-        if (saved.stars is null || saved.bestUnits is null || saved.stars.Length > MaxLevels || saved.bestUnits.Length > MaxLevels)
+        if (saved.stars is null || saved.bestUnits is null || saved.furthest < 0 || saved.stars.Length > MaxLevels || saved.bestUnits.Length > MaxLevels)
         {
             return false;
         }

@@ -36,6 +36,31 @@ public sealed class LevelsManager : IInitializable
 
     private LevelsSet CurrentSet => _settings.sets[_setIndex];
 
+    /// <summary>Units both crowds bring beyond a level's own counts in each round after the first.</summary>
+    public const int ArmyBonusPerRound = 10;
+
+    /// <summary>The catalogue's sets in play order.</summary>
+    public IReadOnlyList<LevelsSet> Sets => _settings.sets;
+
+    /// <summary>The round the current level number plays: 1 through the catalogue, 2 once past its last level, and so on.</summary>
+    public int Round => RoundOf(Level);
+
+    /// <summary>The current level's place in the catalogue, 1..TotalLevels.</summary>
+    public int CatalogueLevel => CatalogueLevelOf(Level);
+
+    /// <summary>Rounds after the first that grow the armies; later rounds keep the last one's size.</summary>
+    public const int GrowingRounds = 3;
+
+    /// <summary>The units both crowds bring beyond the level's own counts in the current round (at most <see cref="GrowingRounds"/> steps).</summary>
+    public int ArmyBonus => Math.Min(Round - 1, GrowingRounds) * ArmyBonusPerRound;
+
+    public int RoundOf(int level) => TotalLevels <= 0 ? 1 : (Math.Max(level, 1) - 1) / TotalLevels + 1;
+
+    public int CatalogueLevelOf(int level) => TotalLevels <= 0 ? 1 : (Math.Max(level, 1) - 1) % TotalLevels + 1;
+
+    /// <summary>True when <paramref name="level"/> is the last level of the last set (of any round).</summary>
+    public bool IsLastOfCatalogue(int level) => TotalLevels > 0 && level % TotalLevels == 0;
+
     public void Initialize()
     {
         Level = ReadSavedLevel();

@@ -61,8 +61,8 @@ public sealed class CrowdBadges : RunScreenPart
 
     private void Place()
     {
-        ShowCount(_player, _playerPoint!, playerCount!, playerCountText!);
-        ShowCount(_enemy, _enemyPoint!, enemyCount!, enemyCountText!);
+        ShowCount(_player, _playerPoint!, playerCount!, playerCountText!, 1f);
+        ShowCount(_enemy, _enemyPoint!, enemyCount!, enemyCountText!, -1f);
         _binder!.UpdatePositions();
         var dx = enemyCount!.Transform.Position.X - playerCount!.Transform.Position.X;
         if (MathF.Abs(dx) > playerCount.RectSize.X * 0.25f)
@@ -80,7 +80,10 @@ public sealed class CrowdBadges : RunScreenPart
     }
 
     /// <summary>Puts a crowd's number over the middle of its wall's top row; hidden for an empty crowd or one behind the camera.</summary>
-    private void ShowCount(UnitsController crowd, Transform point, RectTransform label, Text text)
+    /// <summary>Metres behind its front a count may stand at most: over a long fight queue it stays over the front rows.</summary>
+    public float frontRoom = 6f;
+
+    private void ShowCount(UnitsController crowd, Transform point, RectTransform label, Text text, float forward)
     {
         var units = crowd.Units;
         var visible = units.Count > 0;
@@ -88,18 +91,21 @@ public sealed class CrowdBadges : RunScreenPart
         {
             var sum = Vector3.Zero;
             var top = float.NegativeInfinity;
+            var front = float.NegativeInfinity;
             for (var i = 0; i < units.Count; i++)
             {
                 var p = units[i].CachedTransform.Position;
                 sum += p;
                 top = MathF.Max(top, p.Y);
+                front = MathF.Max(front, p.Z * forward);
             }
             var centre = sum / units.Count;
             // A tower taller than the camera's full zoom frames would carry its count out of sight: the count
             // stands no higher than the full-height wall the camera backs off for.
             var t = crowd.Transformation;
             top = MathF.Min(top, crowd.Position.Y + (t.maxHeight - 1) * t.Distance.Y);
-            point.Position = new Vector3(centre.X, top + countHeight, centre.Z);
+            var z = MathF.Max(centre.Z * forward, front - frontRoom) * forward;
+            point.Position = new Vector3(centre.X, top + countHeight, z);
             var camera = Camera.Main;
             visible = camera is not null && camera.WorldToScreenPoint(point.Position).Z > 0f;
             text.text = _numbers.Get(string.Empty, units.Count);

@@ -38,7 +38,7 @@ public sealed class RunProgress : RunScreenPart
         Progress = 0f;
         _filling = true;
         bar.Reset();
-        bar.UpdateLevels(_levels.Level);
+        bar.UpdateLevels(_levels.CatalogueLevel);
     }
 
     /// <summary>The crowd has reached the finish line: the bar keeps what it shows.</summary>

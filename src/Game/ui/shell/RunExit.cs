@@ -37,7 +37,7 @@ internal static class RunExit
     public static void Rebuild(GameStatesManager states, LevelsLoader loader, EnemyUnitsController enemy)
     {
         loader.LoadLevel();
-        enemy.Load(loader.CurrentLevel!.EnemiesCount);
+        enemy.Load(loader.EnemyArmy);
         states.ToMenu();
     }
 }

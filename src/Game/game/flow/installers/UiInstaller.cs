@@ -11,6 +11,7 @@ public sealed class UiInstaller : InstallerComponent
     public CompletePanel? completePanel;
     public GameOverPanel? gameOverPanel;
     public SharedPanel? sharedPanel;
+    public EndingPanel? endingPanel;
 
     public override void InstallBindings()
     {
@@ -18,6 +19,7 @@ public sealed class UiInstaller : InstallerComponent
         Container.Bind<GamePanel>().FromInstance(GameInstaller.Required(gamePanel, nameof(gamePanel))).AsSingle();
         Container.Bind<CompletePanel>().FromInstance(GameInstaller.Required(completePanel, nameof(completePanel))).AsSingle();
         Container.Bind<GameOverPanel>().FromInstance(GameInstaller.Required(gameOverPanel, nameof(gameOverPanel))).AsSingle();
+        Container.Bind<EndingPanel>().FromInstance(GameInstaller.Required(endingPanel, nameof(endingPanel))).AsSingle();
         Container.Bind<SharedPanel>().FromInstance(GameInstaller.Required(sharedPanel, nameof(sharedPanel))).AsSingle();
     }
 }

@@ -16,6 +16,7 @@ public sealed class CompleteState : AState
     [Inject] private LevelsManager _levelsManager = null!;
     [Inject] private LevelsLoader _levelsLoader = null!;
     [Inject] private CompletePanel _completePanel = null!;
+    [Inject] private EndingPanel _endingPanel = null!;
     [Inject] private SharedPanel _sharedPanel = null!;
     [Inject] private GamePanel _gamePanel = null!;
     [Inject] private RunTally _tally = null!;
@@ -29,6 +30,7 @@ public sealed class CompleteState : AState
     // The panel's delayed call, kept to be played again at the next win.
     private Action? _showPanel;
     private Tween? _showPanelCall;
+    private bool _ending;
 
     public override State Name => State.Complete;
 
@@ -40,7 +42,8 @@ public sealed class CompleteState : AState
         var survivors = _player.Count;
         var stars = LevelResults.StarsFor(survivors, _tally.EnemyArmy);
         var newBest = _results.Record(completed, stars, survivors);
-        _completePanel.ShowResult(completed, survivors, _tally.EnemyArmy, stars, newBest, _results.BestUnitsOf(completed));
+        _completePanel.ShowResult(_levelsManager.CatalogueLevelOf(completed), survivors, _tally.EnemyArmy, stars, newBest, _results.BestUnitsOf(completed));
+        _ending = _levelsManager.IsLastOfCatalogue(completed);
         // The run's score is final once the run screen has ended.
         _score.TrySaveBestScore();
         _completePanel.ShowScore(_score.Score, _score.BestScore);
@@ -54,15 +57,23 @@ public sealed class CompleteState : AState
     private void ShowPanel()
     {
         _sharedPanel.Hide();
-        _completePanel.Show();
+        if (_ending)
+        {
+            _endingPanel.ShowEnding();
+        }
+        else
+        {
+            _completePanel.Show();
+        }
     }
 
     public override void Exit(AState to)
     {
         _completePanel.Hide();
+        _endingPanel.Hide();
         _effectsManager.HideCompleteEffect();
         _gameplayController.Reset();
         _levelsLoader.LoadLevel();
-        _enemyUnitsController.Load(_levelsLoader.CurrentLevel!.EnemiesCount);
+        _enemyUnitsController.Load(_levelsLoader.EnemyArmy);
     }
 }

@@ -27,7 +27,7 @@ public sealed class GameOverState : AState
         AnalyticsManager.TrackProgressionEvent(AnalyticsProgressionEventType.Failed, _levelsManager.Level);
         _gamePanel.EndRun();
         _gameOverPanel.ShowCause(lostFight: from?.Name == State.Fight);
-        _gameOverPanel.ShowResult(_levelsManager.Level, _tally.Progress, _tally.ReachedFight, _tally.EnemiesBeaten, _tally.EnemyArmy);
+        _gameOverPanel.ShowResult(_levelsManager.CatalogueLevel, _tally.Progress, _tally.ReachedFight, _tally.EnemiesBeaten, _tally.EnemyArmy);
         Tween.DelayedCall(1f, ShowPanel, ignoreTimeScale: true);
     }
 
@@ -44,6 +44,6 @@ public sealed class GameOverState : AState
         _levelsManager.Reset();
         _levelsLoader.LoadLevel();
         // A lost fight leaves the enemy crowd thinned out; the retry faces the level's full count again.
-        _enemyUnitsController.Load(_levelsLoader.CurrentLevel!.EnemiesCount);
+        _enemyUnitsController.Load(_levelsLoader.EnemyArmy);
     }
 }

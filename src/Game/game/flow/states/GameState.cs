@@ -14,6 +14,7 @@ public sealed class GameState : AState
     [Inject] private WinLoseChecker _winLoseChecker = null!;
     [Inject] private GamePanel _gamePanel = null!;
     [Inject] private RunTally _tally = null!;
+    [Inject] private LevelResults _results = null!;
 
     // The manager's handlers, made once: subscribing and unsubscribing at every level makes no delegate.
     private Action? _onFight;
@@ -34,6 +35,7 @@ public sealed class GameState : AState
         _winLoseChecker.Won += _onFight;
         _winLoseChecker.Lost += _onLose;
         _tally.BeginRun();
+        _results.Played(_levelsManager.Level);
         _gameplayController.Activate();
         _gamePanel.BeginRun();
     }

@@ -23,7 +23,7 @@ public sealed class MenuState : AState
         base.Initialize(manager);
         Time.TargetFrameRate = 60;
         _levelsLoader.LoadLevel();
-        _enemyUnitsController.Load(_levelsLoader.CurrentLevel!.EnemiesCount);
+        _enemyUnitsController.Load(_levelsLoader.EnemyArmy);
     }
 
     public override void Enter(AState? from)
