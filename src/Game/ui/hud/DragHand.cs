@@ -2,7 +2,6 @@ using System.Numerics;
 using Controllers;
 using Level;
 using Others;
-using Phalanx.Game.Autoplay;
 using Phalanx.Platform;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Storage;
@@ -24,6 +23,9 @@ public sealed class DragHand : RunScreenPart
 
     /// <summary>The hand that moves (its resting place is where the scene puts it).</summary>
     public RectTransform? hand;
+
+    /// <summary>Off while the built-in player plays (it turns this off as it is installed).</summary>
+    public bool teach = true;
 
     /// <summary>Seconds of play the lesson stays up without a drag.</summary>
     public float showSeconds = 6f;
@@ -50,7 +52,7 @@ public sealed class DragHand : RunScreenPart
     /// <summary>Whether the lesson is due on this run: level 1 never won, no drag yet, a person playing.</summary>
     public bool Due =>
         _levels.Level == 1 && _results.StarsOf(1) == 0 && DataSaver.GetIntProperty(DraggedKey, 0) == 0
-        && (GameObject.World ?? World.Current).GetService<AutoPlayer>() is null;
+        && teach;
 
     public override void BeginRun()
     {
