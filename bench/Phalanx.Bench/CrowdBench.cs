@@ -6,6 +6,7 @@ using Phalanx.Platform;
 using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Physics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -104,6 +105,7 @@ public sealed class CrowdBench : IBenchmark
             // Units killed on the track and left lying there, as after a run through obstacles.
             var fallen = db.Load<Prefab>("prefabs/player_crowd.prefab.json").Instantiate().GetComponent<PlayerUnitsController>()!;
             fallen.deadContainer = dead;
+            fallen.maxUnits = Math.Max(fallen.maxUnits, ragdolls);
             fallen.spawnCount = ragdolls;
             fallen.Reset();
             // Spread on the ground, 20 abreast, a metre apart, well ahead of the running crowd's start.
@@ -119,6 +121,7 @@ public sealed class CrowdBench : IBenchmark
 
         var crowd = db.Load<Prefab>("prefabs/player_crowd.prefab.json").Instantiate().GetComponent<PlayerUnitsController>()!;
         crowd.deadContainer = dead;
+        crowd.maxUnits = Math.Max(crowd.maxUnits, count); // the game's cap raised for the larger crowds
         crowd.spawnCount = count;
         crowd.Reset();
         Widen(crowd, 6);
@@ -177,70 +180,175 @@ public sealed class CrowdBench : IBenchmark
     /// <summary>
     /// The layer against bare Jitter2 on the game's own bodies: every body of the running crowd's simulation copied
     /// into a world of its own (the same shapes, poses, masses and motion types), the kinematic units carried the way
-    /// bare Jitter2 carries them, by the crowd's velocity. Interleaved batches, physics steps only.
+    /// bare Jitter2 carries them, by the crowd's velocity. The bare world gets the layer's own pair rules
+    /// (<see cref="BareFilter"/>), so both sides solve the same pairs; the ratio is the layer's cost over that.
+    /// A second bare world without any filter, solving every overlapping pair (triggers as solids, a unit's bones
+    /// against each other, kinematic against static), is kept as a stand-in under its own name. Interleaved
+    /// batches, physics steps only.
     /// </summary>
     private static void CompareWithBare(HeadlessHost host, PhysicsWorld physics, Stopwatch ours, Vector3 crowdVelocity, int count, bool quick, Report report)
     {
-        using var bare = new JWorld();
-        bare.SolverIterations = physics.Simulation.SolverIterations;
-        var carried = new List<JBody>();
-        foreach (var source in physics.Simulation.RigidBodies)
-        {
-            var body = bare.CreateRigidBody();
-            foreach (var shape in source.Shapes)
-            {
-                var t = (TransformedShape)shape;
-                body.AddShape(new TransformedShape(t.OriginalShape, t.Translation, t.Transformation), MassInertiaUpdateMode.Preserve);
-            }
-            body.Position = source.Position;
-            body.Orientation = source.Orientation;
-            body.MotionType = source.MotionType;
-            if (source.MotionType == MotionType.Dynamic)
-            {
-                body.SetMassInertia(source.Mass);
-            }
-            if (source.MotionType == MotionType.Kinematic && source.Shapes.Count > 0)
-            {
-                carried.Add(body);
-            }
-            if (!source.IsActive)
-            {
-                body.SetActivationState(false);
-            }
-        }
-        var v = new JVector(crowdVelocity.X, crowdVelocity.Y, crowdVelocity.Z);
-        var dt = host.World.Clock.FixedDeltaTime;
-        void BareStep()
-        {
-            foreach (var b in carried)
-            {
-                b.Velocity = v;
-            }
-            bare.Step(dt, false);
-        }
+        using var filtered = new Bare(physics, crowdVelocity, host.World.Clock.FixedDeltaTime, new BareFilter(physics.Settings));
+        using var unfiltered = new Bare(physics, crowdVelocity, host.World.Clock.FixedDeltaTime, null);
         for (var i = 0; i < 100; i++)
         {
-            BareStep();
+            filtered.Step();
+            unfiltered.Step();
         }
         var steps = quick ? 10 : 40;
         var oursSamples = new List<double>();
         var bareSamples = new List<double>();
+        var unfilteredSamples = new List<double>();
         for (var batch = 0; batch < 10; batch++)
         {
             ours.Reset();
             host.Step(steps);
             oursSamples.Add(ours.Elapsed.TotalMilliseconds / steps);
-            var t0 = Stopwatch.GetTimestamp();
-            for (var i = 0; i < steps; i++)
-            {
-                BareStep();
-            }
-            bareSamples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / steps);
+            bareSamples.Add(filtered.Time(steps));
+            unfilteredSamples.Add(unfiltered.Time(steps));
         }
         var o = Report.Median(oursSamples);
         var b = Report.Median(bareSamples);
+        var u = Report.Median(unfilteredSamples);
         report.Figure($"crowd_{count}_bare_jitter_step_ms", b, "ms");
         report.Figure($"physics_layer_ratio_game_bodies_{count}", o / b, "ratio");
+        report.Figure($"crowd_{count}_bare_jitter_unfiltered_stand_in_step_ms", u, "ms");
+        report.Figure($"physics_layer_ratio_unfiltered_stand_in_{count}", o / u, "ratio");
+    }
+
+    /// <summary>A copy of the layer's simulation in a bare Jitter2 world, its kinematic bodies carried by velocity.</summary>
+    private sealed class Bare : IDisposable
+    {
+        private readonly JWorld _world = new();
+        private readonly List<JBody> _carried = new();
+        private readonly JVector _velocity;
+        private readonly float _dt;
+
+        public Bare(PhysicsWorld physics, Vector3 crowdVelocity, float dt, BareFilter? filter)
+        {
+            _world.SolverIterations = physics.Simulation.SolverIterations;
+            if (filter is not null)
+            {
+                // Before any body goes in: the tree asks its filter as pairs are made.
+                _world.DynamicTree.Filter = filter.CanMeet;
+                _world.BroadPhaseFilter = filter;
+            }
+            foreach (var source in physics.Simulation.RigidBodies)
+            {
+                var body = _world.CreateRigidBody();
+                body.MotionType = source.MotionType;
+                foreach (var shape in source.Shapes)
+                {
+                    var t = (TransformedShape)shape;
+                    body.AddShape(shape is ColliderShape c
+                        ? new BareShape(c, source.MotionType == MotionType.Dynamic)
+                        : new TransformedShape(t.OriginalShape, t.Translation, t.Transformation), MassInertiaUpdateMode.Preserve);
+                }
+                body.Position = source.Position;
+                body.Orientation = source.Orientation;
+                if (source.MotionType == MotionType.Dynamic)
+                {
+                    body.SetMassInertia(source.Mass);
+                }
+                if (source.MotionType == MotionType.Kinematic && source.Shapes.Count > 0)
+                {
+                    _carried.Add(body);
+                }
+                if (!source.IsActive)
+                {
+                    body.SetActivationState(false);
+                }
+            }
+            _velocity = new JVector(crowdVelocity.X, crowdVelocity.Y, crowdVelocity.Z);
+            _dt = dt;
+        }
+
+        public void Step()
+        {
+            foreach (var b in _carried)
+            {
+                b.Velocity = _velocity;
+            }
+            _world.Step(_dt, false);
+        }
+
+        /// <summary>Milliseconds per step over <paramref name="steps"/> steps.</summary>
+        public double Time(int steps)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < steps; i++)
+            {
+                Step();
+            }
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds / steps;
+        }
+
+        public void Dispose() => _world.Dispose();
+    }
+
+    /// <summary>A copied shape carrying what the layer's pair rules read: its layer, its body's group, trigger or not.</summary>
+    private sealed class BareShape : TransformedShape
+    {
+        public BareShape(ColliderShape source, bool dynamic)
+            : base(source.OriginalShape, source.Translation, source.Transformation)
+        {
+            Layer = source.Layer;
+            Group = source.Body.Group;
+            IsTrigger = source.IsTrigger;
+            HasComponent = source.Body.Component is not null;
+            Dynamic = dynamic;
+        }
+
+        public readonly int Layer;
+        public readonly int Group;
+        public readonly bool IsTrigger;
+        public readonly bool HasComponent;
+        public readonly bool Dynamic;
+    }
+
+    /// <summary>
+    /// The layer's pair rules on the bare world: the tree's filter (never a body with itself or within one group such
+    /// as a unit's bones, layers by the game's table, two solids only when one is simulated, a trigger only with a body
+    /// component on one side) and the broad phase's (no pair of two unsimulated or two sleeping bodies). Trigger pairs,
+    /// which the layer tests for overlap itself and never hands to the solver, are dropped.
+    /// </summary>
+    private sealed class BareFilter(PhysicsSettings settings) : IBroadPhaseFilter
+    {
+        public bool CanMeet(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not BareShape a || proxyB is not BareShape b)
+            {
+                return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
+            }
+            if (a.RigidBody == b.RigidBody || (a.Group != 0 && a.Group == b.Group) || !settings.GetCollision(a.Layer, b.Layer))
+            {
+                return false;
+            }
+            return a.IsTrigger || b.IsTrigger ? a.HasComponent || b.HasComponent : a.Dynamic || b.Dynamic;
+        }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not BareShape a || proxyB is not BareShape b)
+            {
+                return true;
+            }
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                return false;
+            }
+            ref var da = ref a.RigidBody.Data;
+            ref var db = ref b.RigidBody.Data;
+            if (!a.Dynamic && !b.Dynamic)
+            {
+                return false;
+            }
+            if (!da.IsActive && !db.IsActive)
+            {
+                return false;
+            }
+            return (a.Group == 0 || a.Group != b.Group) && settings.GetCollision(a.Layer, b.Layer);
+        }
     }
 
     // Drags the wall out to the given column count, as a player would before the run.
