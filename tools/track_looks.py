@@ -245,12 +245,12 @@ def track_dressing(mesh, set_name, length, start, end):
     # Wide and long enough to reach the horizon at any window shape.
     out = [mesh("Ground", "Cube", set_name + "_ground", (0, -1.3, cz + 40), [3000, 1, track_len + 3000])]
     # Broad bands of a second ground tone across both sides, 6 m wide every 16 m: they stream past with the run
-    # and keep the ground from reading as one flat colour.
+    # and keep the ground from reading as one flat colour. They run out as far as the ground shows in a wide window.
     band_z = start - 40
     while band_z < end + 60:
         for sx in (-1, 1):
-            out.append(mesh("GroundBand", "Cube", set_name + "_ground_band", (sx * (TRACK_HALF + 32.5), -0.79, band_z),
-                            [64, 0.02, 6]))
+            out.append(mesh("GroundBand", "Cube", set_name + "_ground_band", (sx * (TRACK_HALF + 200.5), -0.79, band_z),
+                            [400, 0.02, 6]))
         band_z += 16
     kerb = 2.0
     z = start
