@@ -112,26 +112,56 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
-    public void Reset_progress_asks_first_and_yes_starts_again_at_level_1()
+    public void Reset_progress_asks_first_and_yes_clears_the_level_stars_and_best_score_but_keeps_the_settings()
     {
-        using var s = new PlaySession(scene: GameScene, autoplay: false);
-        var levels = s.Host.World.FindObjectsOfType<SceneContext>()[0].Container.Resolve<LevelsManager>();
-        levels.SetLevel(4);
-        OpenSettings(s);
-        FocusOn(s, "ResetProgress");
-        s.Tap(Key.Enter);
-        Assert.Equal("No", Focused(s));
-        s.Tap(Key.Enter);
-        Assert.Equal((4, "ResetProgress"), (levels.Level, Focused(s)));
+        using var data = new TempFolder("reset");
+        using (var s = new PlaySession(scene: GameScene, dataFolder: data.Path, autoplay: false))
+        {
+            var container = s.Host.World.FindObjectsOfType<SceneContext>()[0].Container;
+            var levels = container.Resolve<LevelsManager>();
+            var results = container.Resolve<LevelResults>();
+            var score = container.Resolve<Services.ScoreManager>();
+            levels.SetLevel(levels.TotalLevels + 4);
+            results.Record(1, 3, 20);
+            results.Record(2, 2, 9);
+            results.Played(3);
+            score.Add(250);
+            score.TrySaveBestScore();
+            PlayerSettings.Of(s.Host.World).MusicVolume = 0.3f;
+            PlayerSettings.Of(s.Host.World).ReducedMotion = true;
+            PlayerSettings.Of(s.Host.World).Save();
+            Assert.Equal(2, levels.Round);
 
-        s.Tap(Key.Enter);
-        s.Tap(Key.Left);
-        Assert.Equal("Yes", Focused(s));
-        s.Tap(Key.Enter);
-        Assert.Equal(1, levels.Level);
-        Assert.Equal(State.Menu, s.Top);
-        Assert.Equal("Play", Focused(s));
-        Assert.Equal(1, Others.DataSaver.GetIntProperty(LevelsManager.LevelKey, 0));
+            OpenSettings(s);
+            FocusOn(s, "ResetProgress");
+            s.Tap(Key.Enter);
+            Assert.Equal("No", Focused(s));
+            s.Tap(Key.Enter);
+            Assert.Equal((levels.TotalLevels + 4, "ResetProgress"), (levels.Level, Focused(s)));
+            Assert.Equal(3, results.StarsOf(1));
+
+            s.Tap(Key.Enter);
+            s.Tap(Key.Left);
+            Assert.Equal("Yes", Focused(s));
+            s.Tap(Key.Enter);
+            Assert.Equal((1, 1, 0, 0), (levels.Level, levels.Round, results.TotalStars, score.BestScore));
+            Assert.Equal(State.Menu, s.Top);
+            Assert.Equal("Play", Focused(s));
+        }
+
+        // After a restart the map shows no stars and only the first level open, and the best score is gone.
+        using (var s = new PlaySession(scene: GameScene, dataFolder: data.Path, autoplay: false))
+        {
+            var container = s.Host.World.FindObjectsOfType<SceneContext>()[0].Container;
+            var results = container.Resolve<LevelResults>();
+            Assert.Equal((1, 0, 0, 0), (container.Resolve<LevelsManager>().Level, container.Resolve<Services.ScoreManager>().BestScore, results.TotalStars, results.FurthestPlayed));
+            var map = s.Host.World.FindObjectOfType<Ui.Map.MapPanel>(includeInactive: true)!;
+            map.Show();
+            s.Host.Step();
+            Assert.Equal(("\u2606\u2606\u2606", "\u2606\u2606\u2606"), (map.StarsText(1), map.StarsText(2)));
+            Assert.Equal((true, false), (map.Selectable(1), map.Selectable(2)));
+            Assert.Equal((0.3f, true), (PlayerSettings.Of(s.Host.World).MusicVolume, PlayerSettings.Of(s.Host.World).ReducedMotion));
+        }
     }
 
     [Fact]

@@ -68,6 +68,13 @@ public sealed class ScoreManager : IInitializable
         }
     }
 
+    /// <summary>The best score back to none, in the saved data too.</summary>
+    public void ClearBestScore()
+    {
+        BestScore = 0;
+        KeyValueStore.Current.DeleteKey(bestScoreKey);
+    }
+
     public void Reset()
     {
         Multiplier = 1;

@@ -29,13 +29,12 @@ public sealed class GameShell : Behaviour
     public string quitQuestion = "Quit the game?";
     public string resetQuestion = "Reset all progress?\nPlay starts again at level 1.";
 
-    /// <summary>The bests and records kept besides the level number, cleared with the progress.</summary>
-    public List<string> progressKeys = new() { "BestScoreKey" };
-
     [Inject] private GameStatesManager _states = null!;
     [Inject] private LevelsManager _levels = null!;
     [Inject] private LevelsLoader _loader = null!;
     [Inject] private EnemyUnitsController _enemy = null!;
+    [Inject] private LevelResults _results = null!;
+    [Inject] private Services.ScoreManager _score = null!;
 
     private readonly List<GameObject> _open = new();
     private bool _hadFocus = true;
@@ -215,14 +214,14 @@ public sealed class GameShell : Behaviour
 
     public void ConfirmNo() => Back();
 
-    /// <summary>Play starts again at level 1 with no best score; the settings stay.</summary>
+    /// <summary>
+    /// Everything that is progress goes: play starts again at level 1 of the first round, with no stars or best
+    /// result on any level and no best score. The player's settings (volumes, window, motion, colours) stay.
+    /// </summary>
     public void ResetProgress()
     {
-        var store = KeyValueStore.Current;
-        foreach (var key in progressKeys)
-        {
-            store.DeleteKey(key);
-        }
+        _results.Clear();
+        _score.ClearBestScore();
         _levels.ResetLevel();
         LeaveRun();
     }
