@@ -87,7 +87,10 @@ public sealed class NavigationSceneTests : IDisposable
             }
         }
         Assert.True(maxX - minX >= 0.9f || maxY - minY >= 0.9f, $"the ground fills only {maxX - minX} x {maxY - minY} of the view");
-        Assert.True(MathF.Abs((minY + maxY) / 2f - 0.5f) < 0.05f, $"the ground sits off the middle, from {minY} to {maxY}");
+        // Clear of the help text along the bottom, in the middle of the rest.
+        var framing = camera.GetComponent<Sandbox.GroundFraming>()!;
+        Assert.True(minY >= framing.bottomMargin - 0.005f, $"the ground reaches down to {minY}, under the help text");
+        Assert.True(MathF.Abs((minY + maxY) / 2f - framing.MiddleY) < 0.05f, $"the ground sits off the middle, from {minY} to {maxY}");
         // Above and below it the land round the ground (200 x 200) shows, not the sky.
         foreach (var corner in new[] { new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 0f) })
         {

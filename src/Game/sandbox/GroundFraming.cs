@@ -8,7 +8,7 @@ namespace Sandbox;
 /// Keeps a ground rectangle whole in view at any window shape: the camera on this object looks down at
 /// <see cref="landscapePitch"/> in a wide window and steeper, up to <see cref="portraitPitch"/>, in a tall one, and
 /// stands as near as lets the rectangle's four corners stay inside the view with <see cref="margin"/> left round
-/// them, its middle in the middle of the view. It re-frames whenever the window changes shape.
+/// them (more below, <see cref="bottomMargin"/>, if asked), its middle in the middle of what is left. It re-frames whenever the window changes shape.
 /// </summary>
 public sealed class GroundFraming : Behaviour
 {
@@ -26,6 +26,12 @@ public sealed class GroundFraming : Behaviour
 
     /// <summary>Share of the view kept clear round the rectangle on every side.</summary>
     public float margin = 0.03f;
+
+    /// <summary>Share of the view kept clear below the rectangle (for text written along the bottom), at least <see cref="margin"/>.</summary>
+    public float bottomMargin = 0.03f;
+
+    /// <summary>Where the rectangle's middle sits, as a share of the view's height from the bottom.</summary>
+    public float MiddleY => (MathF.Max(margin, bottomMargin) + 1f - margin) / 2f;
 
     private int _width;
     private int _height;
@@ -86,7 +92,7 @@ public sealed class GroundFraming : Behaviour
             Transform.Position = target - forward * distance;
             Fits(camera, corners, out var middleY);
             var ground = 2f * distance * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) / MathF.Sin(pitch);
-            target.Z += (middleY - 0.5f) * ground;
+            target.Z += (middleY - MiddleY) * ground;
         }
         Transform.Position = target - forward * distance;
     }
@@ -108,6 +114,6 @@ public sealed class GroundFraming : Behaviour
             maxY = MathF.Max(maxY, v.Y);
         }
         middleY = (minY + maxY) / 2f;
-        return inFront && minX >= margin && maxX <= 1f - margin && minY >= margin && maxY <= 1f - margin;
+        return inFront && minX >= margin && maxX <= 1f - margin && minY >= MathF.Max(margin, bottomMargin) && maxY <= 1f - margin;
     }
 }
