@@ -55,6 +55,11 @@ public sealed class AutoPlayer : IFrameSystem
         {
             shell.pauseOnFocusLoss = false;
         }
+        // Its drags would not follow the hand of the first lesson.
+        if (world.FindObjectOfType<Ui.Hud.DragHand>(includeInactive: true) is { } hand)
+        {
+            hand.teach = false;
+        }
         return player;
     }
 

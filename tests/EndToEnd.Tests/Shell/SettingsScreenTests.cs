@@ -127,6 +127,7 @@ public sealed class SettingsScreenTests
             results.Played(3);
             score.Add(250);
             score.TrySaveBestScore();
+            Others.DataSaver.SaveProperty(Ui.Hud.DragHand.DraggedKey, 1);
             PlayerSettings.Of(s.Host.World).MusicVolume = 0.3f;
             PlayerSettings.Of(s.Host.World).ReducedMotion = true;
             PlayerSettings.Of(s.Host.World).Save();
@@ -160,6 +161,7 @@ public sealed class SettingsScreenTests
             s.Host.Step();
             Assert.Equal(("\u2606\u2606\u2606", "\u2606\u2606\u2606"), (map.StarsText(1), map.StarsText(2)));
             Assert.Equal((true, false), (map.Selectable(1), map.Selectable(2)));
+            Assert.Equal(0, Others.DataSaver.GetIntProperty(Ui.Hud.DragHand.DraggedKey, 0));
             Assert.Equal((0.3f, true), (PlayerSettings.Of(s.Host.World).MusicVolume, PlayerSettings.Of(s.Host.World).ReducedMotion));
         }
     }

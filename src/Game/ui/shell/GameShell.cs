@@ -216,12 +216,13 @@ public sealed class GameShell : Behaviour
 
     /// <summary>
     /// Everything that is progress goes: play starts again at level 1 of the first round, with no stars or best
-    /// result on any level and no best score. The player's settings (volumes, window, motion, colours) stay.
+    /// result on any level, no best score, and the first drag taught again. The player's settings (volumes, window, motion, colours) stay.
     /// </summary>
     public void ResetProgress()
     {
         _results.Clear();
         _score.ClearBestScore();
+        KeyValueStore.Current.DeleteKey(Ui.Hud.DragHand.DraggedKey);
         _levels.ResetLevel();
         LeaveRun();
     }
