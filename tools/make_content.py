@@ -167,14 +167,9 @@ def track_pieces():
     }, "A narrow gate, 2 wide: the gap is a zone (drags are locked inside); the walls kill units outside any zone. Two columns pass.")
 
     def bar(name, height, comment):
-        span = 2 * TRACK_HALF + 0.6
-        posts = [mesh("Post" + s, "Cube", "post", (sg * (TRACK_HALF + 0.45), -height / 2 + 0.3, 0), [0.3, height + 0.6, 0.3])
-                 for s, sg in (("L", -1), ("R", 1))]
         # The kill volume runs from the bar up past the tallest wall, so every row from the one the bar meets
         # upwards dies, not only the row it touches.
-        sweep = 60.0
-        return (kill_obstacle(name, (span, sweep, 0.6), (0, sweep / 2, 0),
-                              [mesh("Bar", "Cylinder", "obstacle", (0, 0.3, 0), [0.6, span / 2, 0.6], (0, 0, 90))] + posts),
+        return (kill_obstacle(name, (2 * TRACK_HALF + 0.6, 60.0, 0.6), (0, 30.0, 0), looks.bar_visuals(mesh, height)),
                 comment)
 
     # Rows stand at y = 0, 1.7, 3.4, 5.1 ... and reach 1.8 up.
@@ -412,7 +407,7 @@ def level_prefab(name, idea, length, enemies, objects, set_name, number):
         # The fight is fought on a wider floor beyond the finish line; ragdolls land on it.
         {"name": "Arena", "layer": LAYER_GROUND, "tag": "Ground", "position": [0, 0, length + ARENA_LEN / 2],
          "components": [box((20, 1, ARENA_LEN), (0, -0.52, 0))],
-         "children": [mesh("Mesh", "Cube", "arena", (0, -0.52, 0), [20, 1, ARENA_LEN])]},
+         "children": [mesh("Mesh", "Cube", set_name + "_arena" if set_name in looks.LOOKS else "arena", (0, -0.52, 0), [20, 1, ARENA_LEN])]},
     ]
     children += looks.track_dressing(mesh, set_name, length, start, end)
     children += looks.scenery(set_name, number, start - 30, end)

@@ -33,7 +33,7 @@ LOOKS = {
         "title": "snowfield",
         "schemes": [("#8A3CF0", "#FF3D6E", "#8FB8E8", "#F2F8FF"), ("#7A2FE0", "#FF2E62", "#9CC4EE", "#F6FAFF")],
         "ground": "#EEF3FA", "track": "#A7B6CC", "edge": "#3E4E6A", "kerb": ("#FFFFFF", "#2E6FD8"),
-        "stripe": "#FFFFFF",
+        "stripe": "#FFFFFF", "arena": "#5A6A88",
         "scenery": (("pine", "snow_rock"), ("pine_big",), ("peak",)),
         "colors": {"leaf": "#2F6B52", "leaf_dark": "#24553F", "trunk": "#5C4632", "far": "#B7C8E0"},
     },
@@ -68,6 +68,61 @@ KIND_MARKS = {
 }
 
 
+# Rows stand this far apart; the beacon posts and bar posts carry a tick at each row's height.
+ROW = 1.7
+BEACON_TOP = 12.0
+# The heights an obstacle kills at, where that is not "everything from the ground up": bars and the sweeper's arm
+# kill from their height upwards; spikes and blades only the bottom row.
+KILL_HEIGHT = {"bar_low": (3.6, BEACON_TOP), "bar_high": (5.3, BEACON_TOP), "sweep": (5.3, BEACON_TOP),
+               "blade": (0.0, 1.2), "blade_slide": (0.0, 1.2), "sl": (0.0, 1.2), "sr": (0.0, 1.2), "sc": (0.0, 1.2)}
+# The beacon head's shape says the kind: a wide flat board for what kills from above (bars, the sweeper), a
+# diamond for what kills at the feet (spikes, blades), a square for what kills at full height (pillars, blocks,
+# gates).
+BEACON_KIND = {"bar_low": "above", "bar_high": "above", "sweep": "above",
+               "blade": "feet", "blade_slide": "feet", "sl": "feet", "sr": "feet", "sc": "feet"}
+BEACON_HEAD = {"above": ([2.4, 0.6, 0.25], None), "feet": ([1.1, 1.1, 0.25], (0, 0, 45)),
+               "block": ([1.3, 1.3, 0.25], None)}
+
+
+def bar_visuals(mesh, height):
+    """A fixed bar's drawn parts, relative to the bar (the ground is at -height). The part that kills (the bar and
+    all above it) is striped red and dark; the gap below is left open with green ticks on the posts. The low bar
+    carries a striped board above it, so it reads as a wall with a gap below; the high bar hangs on two rods from
+    a frame over the track, so it reads as a thin bar high up."""
+    span = 2 * TRACK_HALF + 0.6
+    px = TRACK_HALF + 0.45
+    low = height < 4.5
+    top = 3.0 if low else 8.6 - height
+    out = [mesh("Bar", "Cylinder", "obstacle", (0, 0.3, 0), [0.6, span / 2, 0.6], (0, 0, 90))]
+    # Hazard rings along the bar.
+    n = 9
+    for i in range(n):
+        out.append(mesh("Stripe", "Cylinder", "hazard_dark", (-span / 2 + (i + 0.5) * span / n, 0.3, 0),
+                        [0.66, 0.2, 0.66], (0, 0, 90)))
+    for s, sg in (("L", -1), ("R", 1)):
+        out.append(mesh("Post" + s, "Cube", "post", (sg * px, (top - height) / 2, 0), [0.3, top + height, 0.3]))
+        # Red on the post from the bar up: the heights that kill.
+        out.append(mesh("PostDanger" + s, "Cube", "danger_mark", (sg * px, top / 2, 0), [0.36, top, 0.36]))
+        # Green below: the heights that pass, with a white tick at each row's top.
+        out.append(mesh("PostSafe" + s, "Cube", "safe_mark", (sg * px, -height / 2, 0), [0.36, height, 0.36]))
+        for k in range(1, 6):
+            y = k * ROW - height
+            if y < top:
+                out.append(mesh("Tick" + s, "Cube", "height_tick", (sg * px, y, -0.2), [0.8, 0.08, 0.06]))
+    if low:
+        # A striped board from the bar up: the low bar looks like a wall with the gap under it clear.
+        w = span / 8
+        for i in range(8):
+            out.append(mesh("Board", "Cube", "danger_mark" if i % 2 == 0 else "hazard_dark",
+                            (-span / 2 + (i + 0.5) * w, 0.6 + 1.1, 0), [w, 2.2, 0.12]))
+    else:
+        out.append(mesh("Frame", "Cube", "post", (0, top, 0), [span + 0.4, 0.35, 0.35]))
+        for sx in (-1, 1):
+            out.append(mesh("Hanger", "Cylinder", "post", (sx * span / 4, (0.6 + top) / 2, 0),
+                            [0.1, (top - 0.6) / 2, 0.1]))
+    return out
+
+
 def shade(hex_colour, factor):
     """The colour with each channel scaled by factor (below 1 darker)."""
     v = [int(hex_colour[i:i + 2], 16) for i in (1, 3, 5)]
@@ -78,7 +133,7 @@ def materials(lit, unlit, gradient):
     """The materials every look needs, by name: {name: data}."""
     out = {"danger_mark": unlit(DANGER), "lane_mark": unlit(LANE), "beacon_post": lit("#2B2F3A"),
            "spike_cone": lit("#E6EBF2"), "spike_base": unlit("#FFD21F"),
-           "hazard_dark": unlit("#1E2230")}
+           "hazard_dark": unlit("#1E2230"), "height_tick": unlit("#FFFFFF"), "safe_mark": unlit("#37D67A")}
     for name, look in LOOKS.items():
         c = look["colors"]
         out[name + "_ground"] = lit(look["ground"])
@@ -88,6 +143,7 @@ def materials(lit, unlit, gradient):
         out[name + "_kerb_a"] = unlit(look["kerb"][0])
         out[name + "_kerb_b"] = unlit(look["kerb"][1])
         out[name + "_stripe"] = unlit(look["stripe"])
+        out[name + "_arena"] = lit(look.get("arena", "#C7CCD8"))
         out[name + "_leaf"] = lit(c["leaf"]) if name != "set4" else unlit(c["leaf"])
         out[name + "_leaf_dark"] = lit(c["leaf_dark"])
         out[name + "_trunk"] = lit(c["trunk"])
@@ -186,7 +242,8 @@ def track_dressing(mesh, set_name, length, start, end):
     """Ground either side, kerb tiles along both edges and centre dashes close enough to stream past."""
     track_len = end - start
     cz = (start + end) / 2
-    out = [mesh("Ground", "Cube", set_name + "_ground", (0, -1.3, cz + 40), [240, 1, track_len + 300])]
+    # Wide and long enough to reach the horizon at any window shape.
+    out = [mesh("Ground", "Cube", set_name + "_ground", (0, -1.3, cz + 40), [3000, 1, track_len + 3000])]
     # Broad bands of a second ground tone across both sides, 6 m wide every 16 m: they stream past with the run
     # and keep the ground from reading as one flat colour.
     band_z = start - 40
@@ -224,10 +281,19 @@ def marks(mesh, kind, z, x):
             a, b = max(-TRACK_HALF, x + x0), min(TRACK_HALF, x + x1)
             if b - a > 0.1 and i % 2 == 0:
                 out.append(mesh("Lane", "Cube", "lane_mark", ((a + b) / 2, 0.012, z + dz - 0.75), [b - a, 0.01, 0.5]))
+    kills_from, kills_to = KILL_HEIGHT.get(kind, (0.0, BEACON_TOP))
+    head, turn = BEACON_HEAD[BEACON_KIND.get(kind, "block")]
     for sx in (-1, 1):
-        out.append(mesh("Beacon", "Cylinder", "beacon_post", (sx * (TRACK_HALF + 1.0), 6, z), [0.25, 6, 0.25]))
-        out.append(mesh("BeaconHead", "Cube", "obstacle", (sx * (TRACK_HALF + 1.0), 12.6, z), [1.3, 1.3, 0.25]))
-        out.append(mesh("BeaconRim", "Cube", "hazard_dark", (sx * (TRACK_HALF + 1.0), 12.6, z + 0.05), [1.6, 1.6, 0.2]))
+        bx = sx * (TRACK_HALF + 1.0)
+        out.append(mesh("Beacon", "Cylinder", "beacon_post", (bx, BEACON_TOP / 2, z), [0.25, BEACON_TOP / 2, 0.25]))
+        # The post is red over the heights the obstacle kills at, with a white tick at every row's height.
+        out.append(mesh("BeaconDanger", "Cylinder", "danger_mark", (bx, (kills_from + kills_to) / 2, z),
+                        [0.34, (kills_to - kills_from) / 2, 0.34]))
+        for k in range(1, 7):
+            out.append(mesh("BeaconTick", "Cube", "height_tick", (bx, k * ROW, z - 0.2), [0.7, 0.08, 0.05]))
+        out.append(mesh("BeaconHead", "Cube", "obstacle", (bx, BEACON_TOP + 0.6, z), head, turn))
+        rim = [head[0] + 0.3, head[1] + 0.3, 0.2]
+        out.append(mesh("BeaconRim", "Cube", "hazard_dark", (bx, BEACON_TOP + 0.6, z + 0.05), rim, turn))
     return out
 
 
@@ -302,6 +368,6 @@ def spikes(mesh, kill_obstacle, name, x0, x1):
     n = max(3, int(round(w / 0.45)))
     for i in range(n):
         x = x0 + (i + 0.5) * w / n
-        for z, h in ((-0.35, 0.75), (0.35, 0.6)):
-            visuals.append(mesh("Spike", "Cone", "spike_cone", (x, 0.08 + h / 2, z), [0.38, h, 0.38]))
+        for z, h in ((-0.35, 1.1), (0.35, 0.9)):
+            visuals.append(mesh("Spike", "Cone", "spike_cone", (x, 0.08 + h / 2, z), [0.5, h, 0.5]))
     return kill_obstacle(name, (w, 0.6, 1.2), (cx, 0.3, 0), visuals)
