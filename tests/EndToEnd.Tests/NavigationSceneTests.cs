@@ -57,6 +57,50 @@ public sealed class NavigationSceneTests : IDisposable
         return best;
     }
 
+    // The 30 x 30 ground whole in view, filling the view's width or height, however the window is shaped; the window
+    // changes shape while the scene runs.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void The_camera_frames_the_whole_ground_at_any_window_shape(int width, int height)
+    {
+        _host.Screen.Width = width;
+        _host.Screen.Height = height;
+        _host.Step(2);
+        var camera = Camera.Main!;
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        var minY = float.MaxValue;
+        var maxY = float.MinValue;
+        foreach (var x in new[] { -15f, 15f })
+        {
+            foreach (var z in new[] { -15f, 15f })
+            {
+                var v = camera.WorldToViewportPoint(new Vector3(x, 0f, z));
+                Assert.True(v.Z > 0f && v.X >= 0f && v.X <= 1f && v.Y >= 0f && v.Y <= 1f, $"ground corner ({x}, {z}) is out of view at {v}");
+                minX = MathF.Min(minX, v.X);
+                maxX = MathF.Max(maxX, v.X);
+                minY = MathF.Min(minY, v.Y);
+                maxY = MathF.Max(maxY, v.Y);
+            }
+        }
+        Assert.True(maxX - minX >= 0.9f || maxY - minY >= 0.9f, $"the ground fills only {maxX - minX} x {maxY - minY} of the view");
+        // Clear of the help text along the bottom, in the middle of the rest.
+        var framing = camera.GetComponent<Sandbox.GroundFraming>()!;
+        Assert.True(minY >= framing.bottomMargin - 0.005f, $"the ground reaches down to {minY}, under the help text");
+        Assert.True(MathF.Abs((minY + maxY) / 2f - framing.MiddleY) < 0.05f, $"the ground sits off the middle, from {minY} to {maxY}");
+        // Above and below it the land round the ground (200 x 200) shows, not the sky.
+        foreach (var corner in new[] { new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 0f) })
+        {
+            var ray = camera.ViewportPointToRay(corner);
+            Assert.True(ray.Direction.Y < -0.05f, $"the view's top corner {corner} looks at the sky");
+            var hit = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
+            Assert.True(MathF.Abs(hit.X) < 100f && MathF.Abs(hit.Z) < 100f, $"the view's top corner {corner} looks past the land at {hit}");
+        }
+    }
+
     [Fact]
     public void Character_sent_across_the_ground_walks_round_both_walls_and_arrives_once_in_the_time_its_speed_allows()
     {

@@ -51,6 +51,10 @@ public sealed class SandboxTests : IDisposable
     {
         Assert.IsType<JoystickMoveState>(Hero.StateMachine.currentState);
         Assert.False(Hero.Move.IsMoving);
+        // The dummy standing just north of the hero would stop it; felled, it no longer does.
+        Sandbox.dummies[0].Die();
+        _test.Step();
+        Assert.IsType<DeathState>(Sandbox.dummies[0].StateMachine.currentState);
         var screen = _test.Screen;
         var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
         Input.Press(centre.X, centre.Y);
@@ -142,12 +146,19 @@ public sealed class SandboxTests : IDisposable
     {
         var rig = Sandbox.cameraRig!;
         var overview = rig.Position;
+        var sign = Sandbox.slowMotionSign!.GameObject;
+        Assert.False(sign.ActiveInHierarchy);
         Press(Key.Alpha5);
         _test.StepSeconds(1f);
         Assert.Equal(0.25f, Time.TimeScale, 3);
+        Assert.True(sign.ActiveInHierarchy, "the slow-motion sign shows");
         Press(Key.Alpha5);
         _test.StepSeconds(1f);
         Assert.Equal(1f, Time.TimeScale, 3);
+        Assert.False(sign.ActiveInHierarchy);
+        Press(Key.Alpha5);
+        Press(Key.R);
+        Assert.False(sign.ActiveInHierarchy, "a reset ends slow motion and its sign");
 
         Press(Key.Alpha6);
         _test.StepSeconds(1.5f);
@@ -205,11 +216,15 @@ public sealed class SandboxTests : IDisposable
         }
     }
 
-    /// <summary>Walks the hero to <paramref name="goal"/> with a tap and waits until its logic is idle again.</summary>
+    /// <summary>
+    /// Walks the hero to <paramref name="goal"/> with a tap and waits until its logic is idle again and the camera
+    /// following it has caught up (a tap finds the ground under the pointer on release, through the camera of then).
+    /// </summary>
     private void WalkTo(Vector3 goal)
     {
         Tap(goal);
         _test.StepUntil(() => Hero.StateMachine.currentState is IdleState, _test.Host.Frames(10f), $"the hero walked to {goal} and stood");
+        _test.StepSeconds(2f);
     }
 
     [Fact]
@@ -326,6 +341,51 @@ public sealed class SandboxTests : IDisposable
         Assert.Equal(home, dummy.Transform.Position);
         Assert.Equal(Vector3.Zero, Hero.Position);
         Assert.False(HeroAgent.Enabled);
+    }
+
+    // Driven towards BoxEast (x 3.75 to 5.25, z -4 to 1) or off the floor's west edge (x -20): stopped at its radius
+    // (0.35) from the side, on the ground, and the camera kept with it.
+    [Theory]
+    [InlineData(1f, 3f, 3.4f)]
+    [InlineData(-1f, 7f, -19.65f)]
+    public void The_joystick_hero_stops_at_a_box_and_at_the_floor_edge_and_the_camera_follows(float x, float seconds, float stopX)
+    {
+        var rig = Sandbox.cameraRig!;
+        var offset = rig.Position - Hero.Position;
+        var screen = _test.Screen;
+        var centre = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        Input.Press(centre.X, centre.Y);
+        _test.Step();
+        var frames = _test.Host.Frames(seconds);
+        var deepest = float.MaxValue;
+        for (var i = 1; i <= frames; i++)
+        {
+            Input.MoveTo(centre.X + x * MathF.Min(1f, 4f * i / frames) * 0.1f * screen.Height, centre.Y);
+            _test.Step();
+            deepest = MathF.Min(deepest, DistanceToBoxes(Hero.Position));
+        }
+        Assert.True(Hero.Move.IsMoving, "still pushing on the joystick");
+        Assert.Equal(stopX, Hero.Position.X, 2);
+        Assert.True(MathF.Abs(Hero.Position.Z) < 0.5f, $"the hero slid to {Hero.Position}");
+        Assert.Equal(0f, Hero.Position.Y, 3);
+        Assert.True(deepest >= 0.35f - 0.01f, $"the hero came {deepest} m into a box's reach");
+        Input.Release();
+        _test.StepSeconds(2f);
+        Assert.Equal(stopX, Hero.Position.X, 2);
+        Assert.True(Vector3.Distance(rig.Position, Hero.Position + offset) < 0.05f, $"the camera at {rig.Position} did not follow the hero to {Hero.Position}");
+    }
+
+    [Fact]
+    public void A_tap_on_a_dummy_ends_the_walk_beside_it_not_inside_it()
+    {
+        var dummy = Sandbox.dummies[1];
+        WalkTo(new Vector3(-1f, 0f, 2f));
+        Tap(Flat(dummy.Position));
+        _test.StepUntil(() => Hero.StateMachine.currentState is IdleState, _test.Host.Frames(10f), "the hero walked to the dummy and stood");
+        _test.Step(5);
+        var apart = Vector3.Distance(Flat(Hero.Position), Flat(dummy.Position));
+        Assert.True(apart >= Sandbox.dummySpacing - 0.01f, $"the hero stands {apart} m from the dummy's middle");
+        Assert.True(apart < 1.5f, $"the hero stopped {apart} m short of the dummy");
     }
 
     private void Press(Key key)
