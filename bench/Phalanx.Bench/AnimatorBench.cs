@@ -141,7 +141,9 @@ public sealed class AnimatorBench : IBenchmark
         using var host = new HeadlessHost(frameDelta: 1f / 60f);
         AnimatorTransition OnTrigger(string to, string trigger) => new()
         {
-            destination = to, duration = 0.1f, conditions = { new AnimatorCondition { parameter = trigger, mode = AnimatorConditionMode.If } },
+            destination = to,
+            duration = 0.1f,
+            conditions = { new AnimatorCondition { parameter = trigger, mode = AnimatorConditionMode.If } },
         };
         var controller = new AnimatorController
         {

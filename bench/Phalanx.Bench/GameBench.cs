@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using _3_Scripts.Gameplay.Units.Controllers;
+using Level;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
 using Phalanx.Platform.Hosting;
-using Level;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Physics;

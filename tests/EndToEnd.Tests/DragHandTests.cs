@@ -1,7 +1,7 @@
+using Phalanx.EndToEnd.Tests.Shell;
 using Phalanx.Platform;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.UI;
-using Phalanx.EndToEnd.Tests.Shell;
 using Phalanx.Testing;
 using States;
 using Ui.Hud;

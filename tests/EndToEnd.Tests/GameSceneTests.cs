@@ -1,6 +1,7 @@
 using _3_Scripts.Gameplay.Units.Controllers;
 using Gameplay;
 using Level;
+using Packages.UI.DeveloperPanel.Scripts;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
@@ -10,9 +11,8 @@ using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.UI;
-using Packages.UI.DeveloperPanel.Scripts;
-using States;
 using Phalanx.Testing;
+using States;
 
 namespace Phalanx.EndToEnd.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Platform;
 using Phalanx.Platform.Raylib.Hosting;
-using Phalanx.Platform.Rendering;
 using Phalanx.Platform.Raylib.Rendering;
+using Phalanx.Platform.Rendering;
 using Phalanx.Testing.Rendering;
 
 namespace Phalanx.Render.Driver;

@@ -106,8 +106,14 @@ public sealed class UiTestScene
         return new UiTestScene
         {
             Field = field,
-            Canvas = canvas, Panel = panel, Title = title, Bar = bar, Radial = radial, Button = button,
-            ButtonControl = control, Squares = squares,
+            Canvas = canvas,
+            Panel = panel,
+            Title = title,
+            Bar = bar,
+            Radial = radial,
+            Button = button,
+            ButtonControl = control,
+            Squares = squares,
         };
     }
 

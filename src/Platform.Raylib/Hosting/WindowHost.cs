@@ -1,5 +1,5 @@
-using Phalanx.Platform.Storage;
 using System.Diagnostics;
+using Phalanx.Platform.Storage;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;

@@ -31,40 +31,40 @@ internal static class JsonScan
                     frames.RemoveAt(frames.Count - 1);
                     break;
                 case JsonTokenType.PropertyName:
-                {
-                    var line = lines.At(json, reader.TokenStartIndex);
-                    if (Text(ref reader) is not { } name)
                     {
-                        return (PlaceOf(frames, line), "a key is not valid text (a lone surrogate escape)");
+                        var line = lines.At(json, reader.TokenStartIndex);
+                        if (Text(ref reader) is not { } name)
+                        {
+                            return (PlaceOf(frames, line), "a key is not valid text (a lone surrogate escape)");
+                        }
+                        var frame = frames[^1];
+                        frame.Name = name;
+                        if (name.Contains('\0', StringComparison.Ordinal))
+                        {
+                            return (PlaceOf(frames, line), "a key holds a NUL character");
+                        }
+                        frame.Seen ??= new Dictionary<string, int>(StringComparer.Ordinal);
+                        if (frame.Seen.TryGetValue(name, out var first))
+                        {
+                            return (PlaceOf(frames, line), $"the key '{name}' is given twice in one object (line {first} and line {line}); each key is given once");
+                        }
+                        frame.Seen[name] = line;
+                        break;
                     }
-                    var frame = frames[^1];
-                    frame.Name = name;
-                    if (name.Contains('\0', StringComparison.Ordinal))
-                    {
-                        return (PlaceOf(frames, line), "a key holds a NUL character");
-                    }
-                    frame.Seen ??= new Dictionary<string, int>(StringComparer.Ordinal);
-                    if (frame.Seen.TryGetValue(name, out var first))
-                    {
-                        return (PlaceOf(frames, line), $"the key '{name}' is given twice in one object (line {first} and line {line}); each key is given once");
-                    }
-                    frame.Seen[name] = line;
-                    break;
-                }
                 case JsonTokenType.String:
-                {
-                    Count(frames);
-                    var line = lines.At(json, reader.TokenStartIndex);
-                    if (Text(ref reader) is not { } text)
                     {
-                        return (PlaceOf(frames, line), "the string is not valid text (a lone surrogate escape)");
+                        Count(frames);
+                        var line = lines.At(json, reader.TokenStartIndex);
+                        if (Text(ref reader) is not { } text)
+                        {
+                            return (PlaceOf(frames, line), "the string is not valid text (a lone surrogate escape)");
+                        }
+                        if (text.Contains('\0', StringComparison.Ordinal))
+                        {
+                            return (PlaceOf(frames, line), "the string holds a NUL character");
+                        }
+                        break;
                     }
-                    if (text.Contains('\0', StringComparison.Ordinal))
-                    {
-                        return (PlaceOf(frames, line), "the string holds a NUL character");
-                    }
-                    break;
-                }
                 default:
                     Count(frames);
                     break;

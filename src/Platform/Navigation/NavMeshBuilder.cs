@@ -332,24 +332,24 @@ public sealed class NavMeshBuilder
             case BoxCollider box:
                 return Box(t, box.center, box.size);
             case SphereCollider sphere:
-            {
-                var s = t.LossyScale;
-                var r = sphere.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-                var p = t.TransformPoint(sphere.center);
-                return new Footprint { Grown = Circle(p, r), MinY = p.Y - r, MaxY = p.Y + r };
-            }
+                {
+                    var s = t.LossyScale;
+                    var r = sphere.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                    var p = t.TransformPoint(sphere.center);
+                    return new Footprint { Grown = Circle(p, r), MinY = p.Y - r, MaxY = p.Y + r };
+                }
             case CapsuleCollider capsule:
-            {
-                var s = t.LossyScale;
-                var r = capsule.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-                var axis = capsule.direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
-                var half = MathF.Max(0f, capsule.height * 0.5f - capsule.radius);
-                var p0 = t.TransformPoint(capsule.center - axis * half);
-                var p1 = t.TransformPoint(capsule.center + axis * half);
-                var line = _factory.CreateLineString([Coord(p0), Coord(p1)]);
-                var grown = line.Length < 1e-6 ? Circle(p0, r) : GrowBy(line, r + _settings.agentRadius);
-                return new Footprint { Grown = grown, MinY = MathF.Min(p0.Y, p1.Y) - r, MaxY = MathF.Max(p0.Y, p1.Y) + r };
-            }
+                {
+                    var s = t.LossyScale;
+                    var r = capsule.radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                    var axis = capsule.direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+                    var half = MathF.Max(0f, capsule.height * 0.5f - capsule.radius);
+                    var p0 = t.TransformPoint(capsule.center - axis * half);
+                    var p1 = t.TransformPoint(capsule.center + axis * half);
+                    var line = _factory.CreateLineString([Coord(p0), Coord(p1)]);
+                    var grown = line.Length < 1e-6 ? Circle(p0, r) : GrowBy(line, r + _settings.agentRadius);
+                    return new Footprint { Grown = grown, MinY = MathF.Min(p0.Y, p1.Y) - r, MaxY = MathF.Max(p0.Y, p1.Y) + r };
+                }
             default:
                 return null;
         }

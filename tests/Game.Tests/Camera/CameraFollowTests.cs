@@ -1,7 +1,7 @@
 using System.Numerics;
 using Packages.Cam.Scripts;
-using static Phalanx.Testing.Approx;
 using Phalanx.Testing;
+using static Phalanx.Testing.Approx;
 
 namespace Phalanx.Game.Tests.Camera;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using _3_Scripts.Gameplay;
 using _3_Scripts.Gameplay.Units;
 using Phalanx.Platform;
-using static Phalanx.Game.Tests.Crowd.CrowdWorld;
 using Phalanx.Testing;
+using static Phalanx.Game.Tests.Crowd.CrowdWorld;
 
 namespace Phalanx.Game.Tests.Crowd;
 

@@ -4,8 +4,8 @@ using Others;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using static Phalanx.Game.Tests.Crowd.CrowdWorld;
-using Unit = Gameplay.Units.UnitController;
 using static Phalanx.Testing.Approx;
+using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Crowd;
 

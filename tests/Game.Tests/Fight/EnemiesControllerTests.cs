@@ -4,8 +4,8 @@ using Gameplay.Enemies;
 using Phalanx.Game.Tests.Crowd;
 using Phalanx.Platform;
 using Phalanx.Platform.Physics;
-using Unit = Gameplay.Units.UnitController;
 using static Phalanx.Testing.Approx;
+using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Fight;
 

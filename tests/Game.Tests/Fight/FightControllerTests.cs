@@ -6,9 +6,9 @@ using Phalanx.Game.Tests.Crowd;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Injection;
-using Unit = Gameplay.Units.UnitController;
 using Phalanx.Testing;
 using static Phalanx.Testing.Approx;
+using Unit = Gameplay.Units.UnitController;
 
 namespace Phalanx.Game.Tests.Fight;
 

@@ -15,7 +15,8 @@ public sealed class SharedPoseTests
     {
         var a = new AnimationClip
         {
-            Name = "a", length = 0.7f,
+            Name = "a",
+            length = 0.7f,
             curves =
             {
                 new BoneCurve { path = "arm", positionKeys = { K(0f, 0f), K(0.3f, 0.4f, 0.1f), K(0.7f, 0f) }, scaleKeys = { K(0f, 1f, 1f, 1f), K(0.7f, 1.3f, 0.9f, 1f) } },
@@ -25,7 +26,8 @@ public sealed class SharedPoseTests
         };
         var b = new AnimationClip
         {
-            Name = "b", length = 0.45f,
+            Name = "b",
+            length = 0.45f,
             curves =
             {
                 new BoneCurve { path = "leg", positionKeys = { K(0f, 0f, 0.5f), K(0.45f, 0.2f, 0.6f) }, eulerKeys = { K(0f, 70f), K(0.45f, -70f, 30f) } },

@@ -2,8 +2,8 @@ using System.Numerics;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Tests.UI;
 using Phalanx.Platform.UI;
-using static Phalanx.Platform.Tests.Animation.AnimatorFixture;
 using Phalanx.Testing;
+using static Phalanx.Platform.Tests.Animation.AnimatorFixture;
 
 namespace Phalanx.Platform.Tests.Animation;
 

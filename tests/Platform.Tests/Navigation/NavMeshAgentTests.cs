@@ -3,8 +3,8 @@ using Phalanx.Platform.Assets;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Navigation;
 using Phalanx.Platform.Physics;
-using static Phalanx.Platform.Tests.Navigation.NavScene;
 using Phalanx.Testing;
+using static Phalanx.Platform.Tests.Navigation.NavScene;
 
 namespace Phalanx.Platform.Tests.Navigation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Phalanx.Platform.Physics;
-using static Phalanx.Platform.Tests.Physics.PhysicsContactTests;
 using Phalanx.Testing;
+using static Phalanx.Platform.Tests.Physics.PhysicsContactTests;
 
 namespace Phalanx.Platform.Tests.Physics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Rendering;
-using Xunit;
 using Phalanx.Testing;
+using Xunit;
 
 namespace Phalanx.Platform.Tests.Rendering;
 

@@ -1,5 +1,5 @@
-using Phalanx.Testing;
 using Phalanx.Platform.Storage;
+using Phalanx.Testing;
 
 namespace Phalanx.Platform.Tests.Storage;
 

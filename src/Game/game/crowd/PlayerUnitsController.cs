@@ -1,6 +1,6 @@
+using _3_Scripts.Gameplay;
 using Controllers;
 using Phalanx.Platform;
-using _3_Scripts.Gameplay;
 using Phalanx.Platform.Assets;
 
 namespace _3_Scripts.Gameplay.Units.Controllers;

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using _3_Scripts.Utilities;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Physics;
-using _3_Scripts.Utilities;
 using Unit = global::Gameplay.Units.UnitController;
 
 namespace _3_Scripts.Gameplay.Units;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Phalanx.Platform;
 using Packages.UI.Button.Scripts;
+using Phalanx.Platform;
 using Phalanx.Platform.UI;
 
 namespace Ui.Map;

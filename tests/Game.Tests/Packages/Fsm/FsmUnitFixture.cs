@@ -3,8 +3,8 @@ using Packages.FSM.Scripts;
 using Phalanx.Platform;
 using Phalanx.Platform.Animation;
 using Phalanx.Platform.Assets;
-using Pool;
 using Phalanx.Testing;
+using Pool;
 
 namespace Phalanx.Game.Tests.Packages.Fsm;
 
