@@ -119,7 +119,7 @@ public sealed class ResultsTests
         Assert.Equal((total + 1, 2, 1), (levels.Level, levels.Round, levels.CatalogueLevel));
         var caption = session.Host.World.FindObjectOfType<SharedPanel>(includeInactive: true)!;
         Assert.Equal(("LEVEL 1", "ROUND 2: LARGER ARMIES"), (caption.levelText!.text, caption.roundText!.text));
-        Assert.Equal(firstArmy + LevelsManager.ArmyBonusPerRound, session.Enemy.Count);
+        Assert.Equal(firstArmy + LevelsManager.ArmyBonusPerRound / 2, session.Enemy.Count);
         Assert.Equal(session.Player.spawnCount + LevelsManager.ArmyBonusPerRound, session.Player.Count);
     }
 }

@@ -71,14 +71,14 @@ public sealed class LevelsManagerTests : IDisposable
     [InlineData(10, 1, 10, 0, true)]
     [InlineData(11, 2, 1, 10, false)]
     [InlineData(20, 2, 10, 10, true)]
-    [InlineData(41, 5, 1, 30, false)]
+    [InlineData(41, 5, 1, 10, false)]
     // Far rounds keep the armies of the last growing one.
-    [InlineData(int.MaxValue, 214748365, 7, 30, false)]
+    [InlineData(int.MaxValue, 214748365, 7, 10, false)]
     public void Later_rounds_replay_the_catalogue_with_larger_armies_up_to_a_cap(int saved, int round, int place, int bonus, bool last)
     {
         DataSaver.SaveProperty(LevelsManager.LevelKey, saved);
         var manager = NewManager();
-        Assert.Equal((round, place, bonus, last), (manager.Round, manager.CatalogueLevel, manager.ArmyBonus, manager.IsLastOfCatalogue(saved)));
+        Assert.Equal((round, place, bonus, bonus / 2, last), (manager.Round, manager.CatalogueLevel, manager.ArmyBonus, manager.EnemyArmyBonus, manager.IsLastOfCatalogue(saved)));
     }
 
     /// <summary>Each row: the level this game plays, what another game on the folder saved since, then the level kept on disk and in play.</summary>

@@ -21,7 +21,7 @@ public sealed class LevelsLoader : Behaviour
     public LevelInfo? CurrentLevel => level.IsAlive() ? level : _levelCreator.Level;
 
     /// <summary>The enemy army of the current level in the current round: the level's count and the round's bonus.</summary>
-    public int EnemyArmy => (CurrentLevel?.EnemiesCount ?? 0) + _levelsManager.ArmyBonus;
+    public int EnemyArmy => (CurrentLevel?.EnemiesCount ?? 0) + _levelsManager.EnemyArmyBonus;
 
     public void LoadLevel()
     {

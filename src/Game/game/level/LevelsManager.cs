@@ -36,7 +36,7 @@ public sealed class LevelsManager : IInitializable
 
     private LevelsSet CurrentSet => _settings.sets[_setIndex];
 
-    /// <summary>Units both crowds bring beyond a level's own counts in each round after the first.</summary>
+    /// <summary>Units the player's crowd brings beyond its level's own count in each round after the first.</summary>
     public const int ArmyBonusPerRound = 10;
 
     /// <summary>The catalogue's sets in play order.</summary>
@@ -48,11 +48,21 @@ public sealed class LevelsManager : IInitializable
     /// <summary>The current level's place in the catalogue, 1..TotalLevels.</summary>
     public int CatalogueLevel => CatalogueLevelOf(Level);
 
-    /// <summary>Rounds after the first that grow the armies; later rounds keep the last one's size.</summary>
-    public const int GrowingRounds = 3;
+    /// <summary>
+    /// Rounds after the first that grow the armies; later rounds keep the last one's size. One: a third round that
+    /// grew again left the careful player short at the bars, since a taller wall loses more rows there.
+    /// </summary>
+    public const int GrowingRounds = 1;
 
-    /// <summary>The units both crowds bring beyond the level's own counts in the current round (at most <see cref="GrowingRounds"/> steps).</summary>
+    /// <summary>The units the player's crowd brings beyond the level's own count in the current round (at most <see cref="GrowingRounds"/> steps).</summary>
     public int ArmyBonus => Math.Min(Round - 1, GrowingRounds) * ArmyBonusPerRound;
+
+    /// <summary>
+    /// The units the enemy army brings beyond the level's own count: half the player's bonus, since the obstacles thin
+    /// the player's extra units on the way while all of the enemy's reach the fight (with the same bonus on both sides the
+    /// careful player lost the second round's second level every time).
+    /// </summary>
+    public int EnemyArmyBonus => ArmyBonus / 2;
 
     public int RoundOf(int level) => TotalLevels <= 0 ? 1 : (Math.Max(level, 1) - 1) / TotalLevels + 1;
 
