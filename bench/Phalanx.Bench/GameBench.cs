@@ -238,17 +238,7 @@ public sealed class GameBench : IBenchmark
                 start.ArgumentList.Add(typeof(GameBench).Assembly.Location);
             }
             start.ArgumentList.Add("--first-level");
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            foreach (var line in output.Split('\n'))
-            {
-                if (line.StartsWith("first_level ", StringComparison.Ordinal)
-                    && double.TryParse(line.AsSpan(12), System.Globalization.CultureInfo.InvariantCulture, out var ms))
-                {
-                    samples.Add(ms);
-                }
-            }
+            ReadChildFigure(start, "first_level ", samples);
         }
         report.Figure("first_level_frame_ms_units_1000", Report.Median(samples), "ms");
     }
@@ -361,6 +351,22 @@ public sealed class GameBench : IBenchmark
         report.Figure("alloc_bytes_level_end_median", endAlloc.Count == 0 ? double.NaN : Report.Median(endAlloc), "bytes");
     }
 
+    /// <summary>Runs a child process to its end and adds the number of each output line that starts with <paramref name="prefix"/>.</summary>
+    private static void ReadChildFigure(ProcessStartInfo start, string prefix, List<double> samples)
+    {
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        foreach (var line in output.Split('\n'))
+        {
+            if (line.StartsWith(prefix, StringComparison.Ordinal)
+                && double.TryParse(line.AsSpan(prefix.Length), System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            {
+                samples.Add(ms);
+            }
+        }
+    }
+
     private static void Startup(string assets, bool quick, Report report)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "phalanx.dll");
@@ -378,17 +384,7 @@ public sealed class GameBench : IBenchmark
             {
                 start.ArgumentList.Add(a);
             }
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            foreach (var line in output.Split('\n'))
-            {
-                if (line.StartsWith("startup_ms ", StringComparison.Ordinal)
-                    && double.TryParse(line.AsSpan(11), System.Globalization.CultureInfo.InvariantCulture, out var ms))
-                {
-                    samples.Add(ms);
-                }
-            }
+            ReadChildFigure(start, "startup_ms ", samples);
         }
         if (Directory.Exists(data))
         {
