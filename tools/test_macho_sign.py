@@ -170,6 +170,20 @@ class Signing(unittest.TestCase):
                 problems, _ = ms.verify_bundle(copy)
                 self.assertTrue(any(message in p for p in problems), problems)
 
+    def test_the_command_fails_on_a_bundle_whose_signature_does_not_hold(self):
+        # CI and the publish script go by the exit status.
+        tool = pathlib.Path(ms.__file__)
+        signed = self.work / "signed.app"
+        subprocess.run([sys.executable, tool, "sign", self.app], check=True, capture_output=True)
+        shutil.copytree(self.app, signed)
+        (self.contents / "Resources/data.txt").write_text("other data\n")
+        cases = [([signed], 0, ""), ([self.app], 1, "Resources/data.txt differs"), ([signed, self.app], 1, "differs")]
+        for targets, status, message in cases:
+            with self.subTest(targets=[t.name for t in targets]):
+                run = subprocess.run([sys.executable, tool, "verify", *targets], capture_output=True, text=True)
+                self.assertEqual(run.returncode, status, run.stderr)
+                self.assertIn(message, run.stderr)
+
     def test_a_file_that_cannot_take_a_signature_fails_naming_why(self):
         lib = fixture_macho(MH_DYLIB, 3)
         signed = ms.sign_macho(lib, "lib")
