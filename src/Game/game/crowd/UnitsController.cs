@@ -79,6 +79,11 @@ public abstract class UnitsController : Behaviour
 
     public float DistanceZ => _transformation.Distance.Z;
 
+    public float DistanceX => _transformation.Distance.X;
+
+    /// <summary>How far behind the wall's front rank its last rank stands (0 for a wall of one rank).</summary>
+    public float WallDepth => _transformation.WallDepth;
+
     /// <summary>The units that died and are not parked yet.</summary>
     internal IReadOnlyList<Unit> DeadUnits => _deadUnits;
 
