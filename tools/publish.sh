@@ -2,8 +2,8 @@
 # Makes the packages a player downloads: a self-contained build of src/App for each platform, one archive each,
 # holding the executable (one file with the .NET runtime and the game's symbols inside), the native raylib library,
 # assets/, LICENSE and THIRD-PARTY-NOTICES.txt. Linux adds share/ (desktop entry, AppStream metainfo, icons), macOS
-# is a Phalanx.app bundle, Windows' executable carries its icon and version information. Checks each archive's
-# contents before it reports it.
+# is a Phalanx.app bundle, ad-hoc signed as a whole (tools/macho_sign.py), Windows' executable carries its icon and
+# version information. Checks each archive's contents before it reports it.
 #
 #   tools/publish.sh                 every platform: linux-x64 win-x64 osx-arm64 osx-x64
 #   tools/publish.sh linux-x64 ...   only these
@@ -71,7 +71,8 @@ check_archive() {
     linux-*)
       need+=("share/applications/$app_id.desktop" "share/metainfo/$app_id.metainfo.xml")
       for n in 32 64 128 256 512; do need+=("share/icons/hicolor/${n}x${n}/apps/$app_id.png"); done ;;
-    osx-*) need+=(Phalanx.app/Contents/Info.plist Phalanx.app/Contents/Resources/phalanx.icns) ;;
+    osx-*) need+=(Phalanx.app/Contents/Info.plist Phalanx.app/Contents/Resources/phalanx.icns
+                  Phalanx.app/Contents/_CodeSignature/CodeResources) ;;
   esac
   for f in "${need[@]}"; do
     grep -qxF "$f" <<<"$files" || { echo "publish: $archive lacks $f" >&2; return 1; }
@@ -222,9 +223,15 @@ for rid in "${rids[@]}"; do
   find "$stage/build" -maxdepth 1 -type f \( -name '*.pdb' -o -name '*.dbg' -o -name '*.xml' \) -delete
   python3 tools/make_notices.py --check --rids "$rid"
   lay_out "$rid" "$stage/build" "$stage/$name"
-  if [[ "$rid" == osx-* ]]; then check_macos_minimum "$stage/$name"; fi
+  if [[ "$rid" == osx-* ]]; then
+    check_macos_minimum "$stage/$name"
+    # The library first, then the seal of the bundle's files, then the executable that seals Info.plist and the
+    # seal; the signature is then read back and every hash in it recomputed from the files.
+    python3 tools/macho_sign.py sign "$stage/$name/Phalanx.app" >/dev/null
+  fi
   if [[ "$rid" == linux-* ]]; then check_glibc_floor "$stage/$name"; fi
   fix_modes "$stage/$name" "$rid"
+  if [[ "$rid" == osx-* ]]; then python3 tools/macho_sign.py verify "$stage/$name/Phalanx.app" >/dev/null; fi
   write_archive "$stage" "$name" "$stage/$(basename "$archive")"
   check_archive "$rid" "$stage/$(basename "$archive")"
   mv "$stage/$(basename "$archive")" "$archive"

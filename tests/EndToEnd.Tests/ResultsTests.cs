@@ -92,6 +92,28 @@ public sealed class ResultsTests
     }
 
     [Fact]
+    public void A_level_chosen_on_the_map_in_the_second_round_is_that_rounds_level_and_the_round_is_kept()
+    {
+        using var data = new TempFolder("map-round");
+        int total;
+        using (var scout = new PlaySession(scene: GameScene, dataFolder: data.Path, autoplay: false))
+        {
+            total = Service<LevelsManager>(scout).TotalLevels;
+        }
+        SavedProgress.SaveLevel(data.Path, total + 5);
+        using var session = new PlaySession(scene: GameScene, dataFolder: data.Path, autoplay: false);
+        var levels = Service<LevelsManager>(session);
+        var map = session.Host.World.FindObjectOfType<Ui.Map.MapPanel>(includeInactive: true)!;
+        map.Show();
+        session.Host.Step();
+        Assert.True(map.Selectable(total));
+
+        map.PlayLevel("2");
+        Assert.Equal((total + 2, 2, 2), (levels.Level, levels.Round, levels.CatalogueLevel));
+        Assert.Equal(levels.GetInfo(2)!.GameObject.Name, session.LevelName);
+    }
+
+    [Fact]
     public void Winning_the_last_level_of_the_last_set_shows_the_ending_then_a_second_round_with_larger_armies()
     {
         using var data = new TempFolder("ending");

@@ -256,6 +256,9 @@ public sealed class AutoPlayer : IFrameSystem
         v.MaxColumns = t.ColsBounds.max;
         v.SplitColumns = t.maxColumns;
         v.Distance = t.Distance;
+        v.MaxRows = t.maxHeight;
+        v.FlatUnits = t.flatWallUnits;
+        v.Depth = t.WallDepth;
         v.Speed = player.MoveSpeed;
         v.CurrentPlaces.Clear();
         v.FillPlaces = _fillPlaces;

@@ -23,7 +23,8 @@ internal sealed class ColumnPlanner
     private readonly List<Vector3> _local = new();
     private readonly List<Vector3> _places = new();
     private readonly List<TrackBox> _window = new();
-    private readonly bool[] _protected = new bool[MaxGroups];
+    // Per obstacle, where the nearest zone a unit of the foreseen wall stands in begins along z (infinity: none).
+    private readonly float[] _shieldFrom = new float[MaxGroups];
 
     /// <summary>Seconds of look-ahead along the track, at the crowd's speed (never less than 4 units of distance).</summary>
     public float LookAheadSeconds { get; set; } = 1.2f;
@@ -49,7 +50,8 @@ internal sealed class ColumnPlanner
             return Math.Max(current, crowd.MinColumns);
         }
         var radius = crowd.Radius + UnitMargin;
-        var from = crowd.CrowdZ - radius;
+        // Whatever the wall's last rank has not passed yet still counts.
+        var from = crowd.CrowdZ - crowd.Depth - radius;
         var to = crowd.CrowdZ + MathF.Max(4f, MathF.Abs(crowd.Speed) * LookAheadSeconds);
 
         // Only live boxes in the look-ahead window count; the nearest obstacle among them decides first.
@@ -114,7 +116,7 @@ internal sealed class ColumnPlanner
     /// <summary>The world places the crowd's units take in a wall of <paramref name="columns"/> columns, in crowd order.</summary>
     public void Foresee(CrowdView crowd, int columns, List<Vector3> into)
     {
-        FormationLayout.Wall(crowd.UnitCount, columns, crowd.SplitColumns, crowd.Distance, _row, _local);
+        FormationLayout.Wall(crowd.UnitCount, columns, crowd.SplitColumns, crowd.MaxRows, crowd.FlatUnits, crowd.Distance, _row, _local);
         into.Clear();
         for (var i = 0; i < _local.Count; i++)
         {
@@ -127,18 +129,23 @@ internal sealed class ColumnPlanner
         nearKills = 0;
         farKills = 0;
         picks = 0;
-        Array.Clear(_protected);
-        // A unit inside a zone trigger shields the crowd from that obstacle's solid parts.
+        Array.Fill(_shieldFrom, float.PositiveInfinity);
+        // A unit inside a zone trigger shields the crowd from that obstacle's solid parts, but only from those the
+        // zone begins at or before: a wall's front face ahead of its zone kills the units that run into it first.
         for (var v = 0; v < track.Count; v++)
         {
             var box = track[v];
-            if (box.Kind != VolumeKind.ZoneTrigger)
+            if (box.Kind != VolumeKind.ZoneTrigger || box.Min.Z >= _shieldFrom[box.Group])
             {
                 continue;
             }
-            for (var u = 0; u < _places.Count && !_protected[box.Group]; u++)
+            for (var u = 0; u < _places.Count; u++)
             {
-                _protected[box.Group] = Touches(box, _places[u], radius, height, bottom);
+                if (Touches(box, _places[u], radius, height, bottom))
+                {
+                    _shieldFrom[box.Group] = box.Min.Z;
+                    break;
+                }
             }
         }
         for (var v = 0; v < track.Count; v++)
@@ -164,7 +171,7 @@ internal sealed class ColumnPlanner
             for (var v = 0; v < track.Count && !near; v++)
             {
                 var box = track[v];
-                var kills = box.Kind == VolumeKind.KillTrigger || (box.Kind == VolumeKind.Solid && !_protected[box.Group]);
+                var kills = box.Kind == VolumeKind.KillTrigger || (box.Kind == VolumeKind.Solid && _shieldFrom[box.Group] > box.Min.Z);
                 if (!kills || !Touches(box, _places[u], radius, height, bottom))
                 {
                     continue;

@@ -20,8 +20,15 @@ internal sealed class CrowdView
     /// <summary>The widest single-block wall; more columns split it.</summary>
     public int SplitColumns;
 
-    /// <summary>The formation's spacing (x between columns, y between rows).</summary>
+    /// <summary>The formation's spacing (x between columns, y between rows, z between ranks).</summary>
     public Vector3 Distance;
+
+    /// <summary>The rows of one rank, and the crowd size beyond which the wall stands in ranks (0: never).</summary>
+    public int MaxRows;
+    public int FlatUnits;
+
+    /// <summary>How far behind the wall's front rank its last rank stands now.</summary>
+    public float Depth;
 
     /// <summary>From the units' container (the frame the formation writes in) to the world.</summary>
     public Matrix4x4 ContainerToWorld = Matrix4x4.Identity;

@@ -248,7 +248,7 @@ internal sealed class PhysicsBody : IPoseListener
     /// <summary>The pose was not given to the simulation: a kinematic body without shapes, which nothing can touch.</summary>
     public bool Stale;
 
-    /// <summary>Farther than this in one step is a jump, not a carry: the body is teleported, its margin not stretched.</summary>
+    /// <summary>Farther than this in one step is a jump, not a carry: the body is placed at rest, its margin not stretched.</summary>
     public const float MaxCarryStep = 1f;
 
     /// <summary>
@@ -273,14 +273,21 @@ internal sealed class PhysicsBody : IPoseListener
             Owner.PoseChanged = false;
             return;
         }
-        var center = pos + Vector3.Transform(CenterOfMass, rot);
-        var move = Stale ? Vector3.Zero : center - (LastPosition + Vector3.Transform(CenterOfMass, LastRotation));
-        if (Stale || move.LengthSquared() > MaxCarryStep * MaxCarryStep)
+        if (Stale)
         {
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             Teleport();
             return;
+        }
+        var center = pos + Vector3.Transform(CenterOfMass, rot);
+        var move = center - (LastPosition + Vector3.Transform(CenterOfMass, LastRotation));
+        if (move.LengthSquared() > MaxCarryStep * MaxCarryStep)
+        {
+            // A jump: placed like a carry, but a shape that left its margin goes back in with the tree's usual one.
+            // The simulation's own setters would do the same work at several times the cost (a crowd re-formed at
+            // once jumps thousands of units in one step).
+            move = Vector3.Zero;
         }
         ref var data = ref Body.Data;
         data.Position = J(center);

@@ -33,6 +33,8 @@ public sealed class ColumnPlannerTests
         ["a solid block in the middle"] = [TallMiddle(VolumeKind.Solid)],
         // A unit inside the obstacle's zone makes its solid parts harmless for the crowd.
         ["a solid block in the middle inside its zone"] = [TallMiddle(VolumeKind.Solid), Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 2f, z1: 5f)],
+        // A zone that begins behind the solid part's front face shields nobody from it: units meet the face first.
+        ["a solid block in the middle, its zone beginning behind its front"] = [TallMiddle(VolumeKind.Solid), Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 3.5f, z1: 5f)],
         ["a solid block in the middle, its zone beyond the look-ahead"] = [TallMiddle(VolumeKind.Solid), Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 7f, z1: 8f)],
         // A zone whose solid parts are gone (or never were) weighs nothing: the crowd keeps its shape.
         ["a zone alone"] = [Box(-10f, 10f, 0f, 20f, VolumeKind.ZoneTrigger, z0: 2f, z1: 5f), TallMiddle(VolumeKind.Solid, live: false)],
@@ -63,6 +65,7 @@ public sealed class ColumnPlannerTests
     [InlineData("a neutral unit on the left lane", 2, 6)]
     [InlineData("a solid block in the middle", 3, 7)]
     [InlineData("a solid block in the middle inside its zone", 3, 3)]
+    [InlineData("a solid block in the middle, its zone beginning behind its front", 3, 7)]
     [InlineData("a solid block in the middle, its zone beyond the look-ahead", 3, 7)]
     [InlineData("a zone alone", 1, 2)]
     [InlineData("a zone alone", 4, 4)]

@@ -135,6 +135,26 @@ public sealed class CountGateTests
     }
 
     [Fact]
+    public void A_crowd_in_ranks_has_every_rank_counted_before_the_gate_lets_it_go()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(20);
+        var f = crowd.Transformation;
+        // Walls of two columns and three rows: 20 units stand in ranks of 6, 6, 6 and 2, one metre apart.
+        (f.maxHeight, f.flatWallUnits) = (3, 4);
+        Shape(crowd, 2);
+        Assert.Equal(3f * f.distance.Z, crowd.WallDepth, 4);
+        var gate = Gate(GateOperation.Multiply, 2, 0f, 7.2f);
+
+        RunPast(w, crowd, gate);
+
+        Assert.Equal(20, gate.Passed);
+        Assert.Equal(40, crowd.Count);
+        // The grown crowd re-formed into more ranks behind the same front.
+        Assert.Equal(6f * f.distance.Z, crowd.WallDepth, 4);
+    }
+
+    [Fact]
     public void No_gate_grows_the_crowd_past_its_cap()
     {
         using var w = new CrowdWorld();

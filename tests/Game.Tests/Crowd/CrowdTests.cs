@@ -62,6 +62,40 @@ public sealed class CrowdTests
     }
 
     [Fact]
+    public void The_pool_filled_ahead_grows_a_few_copies_a_frame_and_the_run_start_copies_what_is_still_missing()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(2);
+        var spawner = crowd.GetComponent<UnitsSpawner>()!;
+        spawner.copiesPerFrame = 3;
+        var parked = w.Pool.CountParked("Unit");
+
+        spawner.ReserveAhead(parked + 10);
+        Assert.Equal(parked, w.Pool.CountParked("Unit")); // nothing copied in the calling frame
+        w.Host.Step();
+        Assert.Equal(parked + 3, w.Pool.CountParked("Unit"));
+        w.Host.Step();
+        Assert.Equal(parked + 6, w.Pool.CountParked("Unit"));
+        Assert.Equal(4, spawner.MissingAhead);
+
+        // Play before the fill ends: the rest at once, and no more copies in the frames after.
+        spawner.Reserve(parked + 10);
+        Assert.Equal(parked + 10, w.Pool.CountParked("Unit"));
+        Assert.Equal(0, spawner.MissingAhead);
+        crowd.Spawn(); // two units from the pool
+        w.Host.Step(3);
+        Assert.Equal(parked + 8, w.Pool.CountParked("Unit"));
+        Assert.Equal(4, crowd.Count);
+
+        // A fill that ends in the menu stops there, and Play then copies nothing.
+        spawner.ReserveAhead(parked + 13);
+        w.Host.Step(5);
+        Assert.Equal(parked + 13, w.Pool.CountParked("Unit"));
+        spawner.Reserve(parked + 13);
+        Assert.Equal(parked + 13, w.Pool.CountParked("Unit"));
+    }
+
+    [Fact]
     public void Clip_lengths_index_and_empty_loads()
     {
         using var w = new CrowdWorld();

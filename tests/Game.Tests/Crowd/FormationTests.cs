@@ -54,6 +54,39 @@ public sealed class FormationTests
     public void Progression_is_rows_over_max_height(int units, int columns, float expected) =>
         Assert.Equal(expected, FormationLayout.Progression(units, columns, 6, 10), 5);
 
+    [Theory]
+    // units, columns, rows a rank, flat up to, then the ranks' sizes front to back (one rank: the wall stays flat).
+    [InlineData(60, 1, 25, 60, new[] { 60 })]
+    [InlineData(100, 6, 25, 60, new[] { 100 })]
+    [InlineData(61, 1, 25, 60, new[] { 25, 25, 11 })]
+    [InlineData(494, 2, 25, 60, new[] { 50, 50, 50, 50, 50, 50, 50, 50, 50, 44 })]
+    [InlineData(20, 8, 3, 4, new[] { 12, 8 })]
+    [InlineData(500, 4, 25, 0, new[] { 500 })]
+    public void A_crowd_beyond_the_flat_size_stops_its_wall_at_full_height_and_stands_the_rest_in_ranks_behind(
+        int units, int columns, int maxRows, int flatUnits, int[] ranks)
+    {
+        var d = new Vector3(0.8f, 1.7f, 1f);
+        var row = new List<float>();
+        var flat = new List<Vector3>();
+        var places = new List<Vector3>();
+        FormationLayout.Wall(units, columns, 6, maxRows, flatUnits, d, row, places);
+
+        Assert.Equal(units, places.Count);
+        var start = 0;
+        for (var r = 0; r < ranks.Length; r++)
+        {
+            // Each rank is the flat wall of its own units, one distance.Z behind the rank before it.
+            FormationLayout.Wall(ranks[r], columns, 6, d, row, flat);
+            Assert.Equal(flat.Select(p => p with { Z = -r * d.Z }), places.Skip(start).Take(ranks[r]));
+            start += ranks[r];
+        }
+        Assert.Equal((ranks.Length - 1) * d.Z, FormationLayout.Depth(units, columns, 6, maxRows, flatUnits, d.Z), 5);
+        // A wall in ranks stands at full height; a flat one at its own rows.
+        var wallColumns = FormationLayout.WallColumns(columns, 6);
+        var rows = ranks.Length > 1 ? maxRows : (units + wallColumns - 1) / wallColumns;
+        Assert.Equal((float)rows / maxRows, FormationLayout.Progression(units, columns, 6, maxRows, flatUnits), 5);
+    }
+
     [Fact]
     public void Column_bounds_follow_max_columns()
     {

@@ -37,19 +37,64 @@ internal static class FormationLayout
     /// the last, shorter row is centred on its own; beyond it every row is the same split row, a short top row
     /// filling the outermost places first. <paramref name="row"/> is a scratch buffer.
     /// </summary>
-    public static void Wall(int unitCount, int columnsCount, int maxColumns, Vector3 distance, List<float> row, List<Vector3> into)
+    public static void Wall(int unitCount, int columnsCount, int maxColumns, Vector3 distance, List<float> row, List<Vector3> into) =>
+        Wall(unitCount, columnsCount, maxColumns, 0, 0, distance, row, into);
+
+    /// <summary>
+    /// The wall as above, for a crowd that may stand in ranks: a crowd of more than <paramref name="flatUnits"/> units
+    /// whose wall would rise above <paramref name="maxRows"/> rows stops it there, and the units beyond one full wall
+    /// stand in further walls of the same columns, each filled the same way, one behind another every
+    /// <c>distance.Z</c>. Every unit keeps the x of its place in its own wall, so the columns that meet a gate are
+    /// the same at any depth. <paramref name="flatUnits"/> 0 keeps every wall flat.
+    /// </summary>
+    public static void Wall(int unitCount, int columnsCount, int maxColumns, int maxRows, int flatUnits, Vector3 distance, List<float> row, List<Vector3> into)
     {
         into.Clear();
+        var perRank = RankUnits(unitCount, columnsCount, maxColumns, maxRows, flatUnits);
+        var z = 0f;
+        for (var start = 0; start < unitCount; start += perRank)
+        {
+            if (!FlatWall(Math.Min(perRank, unitCount - start), columnsCount, maxColumns, distance, z, row, into))
+            {
+                return;
+            }
+            z -= distance.Z;
+        }
+    }
+
+    /// <summary>
+    /// The units one rank of the wall holds: all of them while the wall stays flat (a crowd of at most
+    /// <paramref name="flatUnits"/> units, or one that fits in <paramref name="maxRows"/> rows), else the wall's
+    /// columns times <paramref name="maxRows"/>.
+    /// </summary>
+    public static int RankUnits(int unitCount, int columnsCount, int maxColumns, int maxRows, int flatUnits)
+    {
+        var perRank = WallColumns(columnsCount, maxColumns) * maxRows;
+        var ranked = flatUnits > 0 && maxRows > 0 && perRank > 0 && unitCount > flatUnits && unitCount > perRank;
+        return ranked ? perRank : Math.Max(unitCount, 1);
+    }
+
+    /// <summary>How far behind the front rank the last rank of the wall stands (0 for a flat wall).</summary>
+    public static float Depth(int unitCount, int columnsCount, int maxColumns, int maxRows, int flatUnits, float dz)
+    {
+        var perRank = RankUnits(unitCount, columnsCount, maxColumns, maxRows, flatUnits);
+        var ranks = (unitCount + perRank - 1) / perRank;
+        return Math.Max(0, ranks - 1) * dz;
+    }
+
+    // One flat wall of unitCount units at local z, appended to into; false when the split row has no place.
+    private static bool FlatWall(int unitCount, int columnsCount, int maxColumns, Vector3 distance, float z, List<float> row, List<Vector3> into)
+    {
         if (columnsCount > maxColumns)
         {
             GetPlacementPositionsDiverge(maxColumns, columnsCount, distance.X, row);
             // Empty only with maxColumns below 2, which the scenes never set: nothing is placed.
             if (row.Count == 0)
             {
-                return;
+                return false;
             }
-            Rows(unitCount, row, distance.Y, into);
-            return;
+            Rows(unitCount, row, distance.Y, z, into);
+            return true;
         }
         var remaining = unitCount;
         GetPlacementPositions(Math.Min(remaining, columnsCount), distance.X, row);
@@ -57,7 +102,7 @@ internal static class FormationLayout
         var j = 0;
         for (var i = 0; i < unitCount; i++)
         {
-            into.Add(new Vector3(row[j], y, 0f));
+            into.Add(new Vector3(row[j], y, z));
             if (++j == row.Count)
             {
                 y += distance.Y;
@@ -69,6 +114,7 @@ internal static class FormationLayout
                 j = 0;
             }
         }
+        return true;
     }
 
     /// <summary>
@@ -98,10 +144,19 @@ internal static class FormationLayout
         columnsCount > maxColumns ? 2 * (maxColumns / (columnsCount - maxColumns + 1)) : columnsCount;
 
     /// <summary>The wall's height as a fraction of <paramref name="maxHeight"/> for a unit count and column count.</summary>
-    public static float Progression(int unitCount, int columnsCount, int maxColumns, int maxHeight)
+    public static float Progression(int unitCount, int columnsCount, int maxColumns, int maxHeight) =>
+        Progression(unitCount, columnsCount, maxColumns, maxHeight, 0);
+
+    /// <summary>
+    /// The height progression of a wall that may stand in ranks (<see cref="Wall(int, int, int, int, int, Vector3, List{float}, List{Vector3})"/>
+    /// with <paramref name="maxHeight"/> rows a rank): the front rank's rows over <paramref name="maxHeight"/>, so a
+    /// ranked wall stands at full height, 1.
+    /// </summary>
+    public static float Progression(int unitCount, int columnsCount, int maxColumns, int maxHeight, int flatUnits)
     {
         var columns = WallColumns(columnsCount, maxColumns);
-        var rows = unitCount / columns + (unitCount % columns != 0 ? 1 : 0);
+        var front = Math.Min(unitCount, RankUnits(unitCount, columnsCount, maxColumns, maxHeight, flatUnits));
+        var rows = front / columns + (front % columns != 0 ? 1 : 0);
         return (float)rows / maxHeight;
     }
 
@@ -163,13 +218,13 @@ internal static class FormationLayout
         }
     }
 
-    private static void Rows(int unitCount, List<float> row, float dy, List<Vector3> into)
+    private static void Rows(int unitCount, List<float> row, float dy, float z, List<Vector3> into)
     {
         var y = 0f;
         var j = 0;
         for (var i = 0; i < unitCount; i++)
         {
-            into.Add(new Vector3(row[j], y, 0f));
+            into.Add(new Vector3(row[j], y, z));
             if (++j == row.Count)
             {
                 y += dy;

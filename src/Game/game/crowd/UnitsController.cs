@@ -79,6 +79,11 @@ public abstract class UnitsController : Behaviour
 
     public float DistanceZ => _transformation.Distance.Z;
 
+    public float DistanceX => _transformation.Distance.X;
+
+    /// <summary>How far behind the wall's front rank its last rank stands (0 for a wall of one rank).</summary>
+    public float WallDepth => _transformation.WallDepth;
+
     /// <summary>The units that died and are not parked yet.</summary>
     internal IReadOnlyList<Unit> DeadUnits => _deadUnits;
 
@@ -290,12 +295,21 @@ public abstract class UnitsController : Behaviour
 
     /// <summary>
     /// Fills the pool with the units this crowd may still gain in the level ahead, so no unit is copied during the
-    /// run; called as the run starts. Returns the units there are and may come.
+    /// run: called as the run starts, at once; called <paramref name="ahead"/> (while the menu shows), a few copies a
+    /// frame from then on, and what the run's start still finds missing is copied then. Returns the units there are
+    /// and may come.
     /// </summary>
-    public int ReserveUnits()
+    public int ReserveUnits(bool ahead = false)
     {
         var toCome = UnitsToCome();
-        _spawner.Reserve(toCome);
+        if (ahead)
+        {
+            _spawner.ReserveAhead(toCome);
+        }
+        else
+        {
+            _spawner.Reserve(toCome);
+        }
         units.EnsureCapacity(units.Count + toCome);
         _transformation.Reserve(units.Count + toCome);
         // Every unit there is and may come can die in this level: the dead list has room for all of them.

@@ -35,6 +35,14 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
     [ValueRange(1, 1000)]
     public int maxHeight = 10;
 
+    /// <summary>
+    /// The most units a wall holds in one rank at any height. A bigger crowd stops its wall at
+    /// <see cref="maxHeight"/> rows and stands the units beyond it in further walls behind, so a crowd of hundreds
+    /// stays as tall as the camera's full zoom shows. 0 keeps every wall in one rank.
+    /// </summary>
+    [ValueRange(0, 100000)]
+    public int flatWallUnits;
+
     private float _displacement;
     private IntRange _colsBounds = new(2, 2);
     // Kept for scenes that inspect them; no placement reads or writes them.
@@ -58,6 +66,9 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
     public bool IsQueued => _queued;
 
     internal float Displacement => _displacement;
+
+    /// <summary>How far behind its front rank the wall's last rank stood at the last wall placement (0 for one rank or in the queue).</summary>
+    public float WallDepth { get; private set; }
 
     internal IntRange ColsBounds => _colsBounds;
 
@@ -104,6 +115,7 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
             return;
         }
         _queued = true;
+        WallDepth = 0f;
         PlaceQueue(units, columns, direction);
     }
 
@@ -117,6 +129,7 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
     {
         _queued = false;
         ColumnsCount = 1;
+        WallDepth = 0f;
     }
 
     private bool TryStep(List<Unit> units, InputResult inputResult)
@@ -163,7 +176,8 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
 
     private void PlaceUnits(List<Unit> units)
     {
-        FormationLayout.Wall(units.Count, ColumnsCount, maxColumns, distance, _row, _places);
+        FormationLayout.Wall(units.Count, ColumnsCount, maxColumns, maxHeight, flatWallUnits, distance, _row, _places);
+        WallDepth = FormationLayout.Depth(units.Count, ColumnsCount, maxColumns, maxHeight, flatWallUnits, distance.Z);
         for (var i = 0; i < _places.Count; i++)
         {
             Place(units[i], _places[i]);
@@ -184,5 +198,5 @@ public sealed class UnitsTransformation : Behaviour, IZoomProgression
     private static void Place(Unit unit, Vector3 localPosition) => unit.Place(localPosition);
 
     private void InvokeTransformed(List<Unit> units) =>
-        Transformed?.Invoke(FormationLayout.Progression(units.Count, ColumnsCount, maxColumns, maxHeight));
+        Transformed?.Invoke(FormationLayout.Progression(units.Count, ColumnsCount, maxColumns, maxHeight, flatWallUnits));
 }

@@ -68,8 +68,8 @@ public sealed class FightController : Behaviour
     public float countRoom = 4f;
 
     /// <summary>
-    /// The most metres of the player's fight queue, behind its front, the camera keeps in sight: a crowd of hundreds
-    /// lines up far deeper than a view can hold and still show the clash.
+    /// The most metres of the enemy's queue, behind its front, the camera keeps in sight: an army of hundreds lines up
+    /// far deeper than a view can hold and still show the clash. The player's own queue is kept in sight whole.
     /// </summary>
     public float queueRoom = 16f;
 
@@ -111,9 +111,9 @@ public sealed class FightController : Behaviour
     }
 
     /// <summary>
-    /// The corners of the box the fight must keep in sight: both crowds as they stand, the player's as deep as its
-    /// fight queue will reach behind its front and no taller than the enemy's queue (its wall comes down into one),
-    /// with room over them for their counts.
+    /// The corners of the box the fight must keep in sight: both crowds as they stand, the player's as deep and as
+    /// wide as its fight queue will reach and no taller than the enemy's queue (its wall comes down into one), with
+    /// room over them for their counts.
     /// </summary>
     private ReadOnlySpan<Vector3> FightFrame(PlayerUnitsController player, EnemyUnitsController enemy)
     {
@@ -121,7 +121,7 @@ public sealed class FightController : Behaviour
         var max = new Vector3(float.NegativeInfinity);
         Include(enemy.Units, ref min, ref max, float.NegativeInfinity, enemy.Position.Z + queueRoom);
         var queueTop = max.Y;
-        Include(player.Units, ref min, ref max, player.Position.Z - queueRoom, float.PositiveInfinity);
+        Include(player.Units, ref min, ref max, float.NegativeInfinity, float.PositiveInfinity);
         if (min.X > max.X)
         {
             min = max = EncounterPosition(player.Position, enemy.Position);
@@ -133,7 +133,11 @@ public sealed class FightController : Behaviour
         }
         var columns = enemy.QueueColumns;
         var rows = (player.Count + columns - 1) / columns;
-        min.Z = MathF.Min(min.Z, player.Position.Z - MathF.Min(rows * player.DistanceZ, queueRoom));
+        min.Z = MathF.Min(min.Z, player.Position.Z - rows * player.DistanceZ);
+        // The queue's outermost places, a half column in from its edges.
+        var half = columns / 2 * player.DistanceX;
+        min.X = MathF.Min(min.X, player.Position.X - half);
+        max.X = MathF.Max(max.X, player.Position.X + half);
         min -= new Vector3(sideRoom, 0f, 0f);
         max += new Vector3(sideRoom, countRoom, 0f);
         for (var i = 0; i < _frame.Length; i++)

@@ -30,10 +30,26 @@ public sealed class GameplayController : Behaviour
         _winLoseChecker.Load(levelInfo);
     }
 
+    /// <summary>
+    /// Makes room for the level ahead while the menu shows, so the run's first frames do not pay for it: the crowd's
+    /// units to come are copied a few a frame, and the rest (dead lists, the ground's contacts, hit effects, the
+    /// fight's pairs) is reserved now, the physics part of it in the next steps. <see cref="Activate"/> makes what is
+    /// still missing.
+    /// </summary>
+    public void Prepare() => Reserve(_playerUnits.ReserveUnits(ahead: true));
+
     public void Activate()
     {
+        Reserve(_playerUnits.ReserveUnits());
+        _playerUnits.ActivateControls();
+        _playerUnits.StartMove();
+        _camera.StartFollow();
+    }
+
+    private void Reserve(int playerUnits)
+    {
         // Every unit of both crowds may die in this level, under either crowd's dead container.
-        var mortal = _playerUnits.ReserveUnits() + _enemyUnitsController.Count;
+        var mortal = playerUnits + _enemyUnitsController.Count;
         _playerUnits.ReserveDead(mortal);
         _enemyUnitsController.ReserveDead(mortal);
         // Each of them may come to lie on the ground with every bone touching it.
@@ -45,9 +61,6 @@ public sealed class GameplayController : Behaviour
         _playerUnits.pusher?.Reserve(2 * _enemyUnitsController.Count);
         // A fight pairs at most every enemy unit.
         _fightController.Reserve(_enemyUnitsController.Count);
-        _playerUnits.ActivateControls();
-        _playerUnits.StartMove();
-        _camera.StartFollow();
     }
 
     public void Deactivate()

@@ -20,6 +20,9 @@ public sealed class CameraZoomLauncher : Behaviour
     // wall) needs its own: the list grows to the most zooms one frame has started, then makes none.
     private readonly List<Tween> _made = new(16);
 
+    /// <summary>True while a zoom is under way (the object has not reached the distance of the last progression yet).</summary>
+    public bool IsZooming => _launched is { IsActive: true };
+
     /// <summary>Stops the running zoom where it stands and starts one towards the distance for <paramref name="percent"/>.</summary>
     public Tween Run(float percent)
     {

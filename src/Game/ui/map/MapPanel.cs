@@ -58,7 +58,10 @@ public sealed class MapPanel : APanel
         _menu.Show();
     }
 
-    /// <summary>Builds level <paramref name="level"/> (its number as text) and returns to the menu to start it.</summary>
+    /// <summary>
+    /// Builds level <paramref name="level"/> of the catalogue (its number as text) in the round being played and returns
+    /// to the menu to start it: a player in a later round replays that round's level and keeps the round.
+    /// </summary>
     public void PlayLevel(string level)
     {
         if (!int.TryParse(level, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || !Selectable(n))
@@ -67,7 +70,7 @@ public sealed class MapPanel : APanel
         }
         Hide();
         _caption.Show();
-        _levels.SetLevel(n);
+        _levels.SetLevel(InRound(n));
         _loader.LoadLevel();
         _states.ToMenu();
     }
@@ -77,6 +80,9 @@ public sealed class MapPanel : APanel
 
     /// <summary>True when level <paramref name="level"/> can be chosen: played before, or the one to play now.</summary>
     public bool Selectable(int level) => level >= 1 && level <= _levels.TotalLevels && level <= Furthest;
+
+    // Catalogue level n as a level number of the round being played (the last level number at most).
+    private int InRound(int n) => (int)Math.Min((long)(_levels.Round - 1) * _levels.TotalLevels + n, int.MaxValue);
 
     // The furthest level of the catalogue reached: every level of it once a round is through.
     private int Furthest => _levels.Round > 1 ? _levels.TotalLevels : Math.Max(_levels.Level, _results.FurthestPlayed);

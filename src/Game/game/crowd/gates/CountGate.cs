@@ -29,7 +29,7 @@ public sealed class CountGate : Behaviour, ICheckedOnLoad
     [ValueRange(0.5, 20)]
     public float width = 3.6f;
 
-    /// <summary>Depth of the zone along the track; the crowd has left the gate once its wall is this far past the centre (plus a unit's radius).</summary>
+    /// <summary>Depth of the zone along the track; the crowd has left the gate once its wall's last rank is this far past the centre (plus a unit's radius).</summary>
     [ValueRange(0.05, 10)]
     public float depth = 0.6f;
 
@@ -145,7 +145,8 @@ public sealed class CountGate : Behaviour, ICheckedOnLoad
         {
             return;
         }
-        var wallZ = _wall.IsAlive() ? _wall!.Position.Z : _crowd.Position.Z;
+        // The wall's rearmost rank must be past too: a crowd of hundreds stands in ranks one behind another.
+        var wallZ = (_wall.IsAlive() ? _wall!.Position.Z : _crowd.Position.Z) - _crowd.WallDepth;
         if (wallZ - UnitRadius <= Transform.Position.Z + depth * 0.5f)
         {
             return;

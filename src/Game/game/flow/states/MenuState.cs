@@ -32,6 +32,7 @@ public sealed class MenuState : AState
         _gamePanel.EndRun();
         _menuPanel.Show();
         _gameplayController.Reset();
+        _gameplayController.Prepare();
     }
 
     public override void Exit(AState to) => _menuPanel.Hide();
