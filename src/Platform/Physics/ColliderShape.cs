@@ -50,8 +50,28 @@ internal sealed class ColliderShape : TransformedShape
             base.CalculateBoundingBox(orientation, position, out box);
             return;
         }
-        OriginalShape.CalculateBoundingBox(orientation * _rotation, JVector.Transform(Translation, orientation) + position, out box);
+        // A carried body's box is computed as it is placed and again in the step's refit, from the same pose: the
+        // second time it is the box of last time. Only the same pose and placement give the same box.
+        var translation = Translation;
+        if (_boxCached && orientation.Equals(_boxOrientation) && position.Equals(_boxPosition) && translation.Equals(_boxTranslation))
+        {
+            box = _box;
+            return;
+        }
+        OriginalShape.CalculateBoundingBox(orientation * _rotation, JVector.Transform(translation, orientation) + position, out box);
+        _box = box;
+        _boxOrientation = orientation;
+        _boxPosition = position;
+        _boxTranslation = translation;
+        _boxCached = true;
     }
+
+    // The last box worked out and the pose and placement it was worked out for.
+    private JBoundingBox _box;
+    private JQuaternion _boxOrientation;
+    private JVector _boxPosition;
+    private JVector _boxTranslation;
+    private bool _boxCached;
 
     public Collider Collider { get; }
 
@@ -110,6 +130,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         LocalCenter = localCenter;
         _rotationCached = false;
+        _boxCached = false;
         Transformation = rotation;
         CacheRotation();
         Source = source;

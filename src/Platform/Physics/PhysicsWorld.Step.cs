@@ -160,7 +160,9 @@ public sealed partial class PhysicsWorld
         var used = (_bodies.Count + 63) >> 6;
         foreach (var jb in _world.RigidBodies.Active)
         {
-            if (jb.Tag is PhysicsBody { Registered: true, Component.isKinematic: false } pb)
+            // The motion type first: it sits in the body data the step just went through, and a crowd's awake bodies
+            // are mostly kinematic, whose owners need not be looked at.
+            if (jb.MotionType == Jitter2.Dynamics.MotionType.Dynamic && jb.Tag is PhysicsBody { Registered: true, Component.isKinematic: false } pb)
             {
                 bits[pb.Order >> 6] |= 1UL << pb.Order;
             }
