@@ -486,8 +486,9 @@ def write_all(read):
           "The camera keeps its place relative to the crowd exactly.")
     write("settings/camera_follow_axes.asset.json", {"type": "AxisConstraint", "freezeX": True, "freezeY": True, "freezeZ": False})
     write("settings/camera_zoom.asset.json", {"type": "CameraProgressionZoom", "speedBased": False, "duration": 0.45,
-                                              "distances": {"min": 0, "max": 48}, "ease": "OutQuad"},
-          "How far the camera backs off as the wall grows from no rows to full height (and beyond).")
+                                              "distances": {"min": 0, "max": 48}, "maxProgression": 2.4, "beyondDistance": 60, "ease": "OutQuad"},
+          "How far the camera backs off as the wall grows from no rows to full height, and on for a one-rank wall of up"
+          " to 60 units (2.4 times full height); bigger crowds stand in ranks at full height.")
     write("settings/audio_mixer.asset.json", {"type": "AudioMixer"})
 
 

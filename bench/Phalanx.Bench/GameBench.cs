@@ -4,6 +4,7 @@ using Level;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
+using Phalanx.Platform.Animation;
 using Phalanx.Platform.Hosting;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
@@ -15,9 +16,9 @@ namespace Phalanx.Bench;
 /// <summary>
 /// The whole game headless on the real scene, played by the autoplay player: frame cost with crowds of 50, 200, 1,000,
 /// 5,000 and 10,000 units playing the obstacle level from the run's start to the fight's end (physics on one thread,
-/// the player's planning timed apart), the longest frame from the menu's Play to the running level, the frame cost of
-/// a session's first level, bytes allocated per steady-state frame, a level's game time over its wall time (whole,
-/// and its run and fight apart), and the executable's start-up to its first frame.
+/// the player's planning timed apart, and the animators' pass of it on its own), the longest frame from the menu's Play
+/// to the running level, the frame cost of a session's first level, bytes allocated per steady-state frame, a level's
+/// game time over its wall time (whole, and its run and fight apart), and the executable's start-up to its first frame.
 /// </summary>
 public sealed class GameBench : IBenchmark
 {
@@ -94,6 +95,12 @@ public sealed class GameBench : IBenchmark
                 container.Resolve<LevelsManager>().SetLevel(level);
                 container.Resolve<LevelsLoader>().LoadLevel();
             }
+            // The animators' pass is timed on its own as well, from just before it to just after it.
+            var animators = AnimatorSystem.Of(Host.World);
+            Host.World.RemoveSystem(animators);
+            Host.World.AddSystem(new Mark(Animation, start: true), FrameStage.Animation);
+            Host.World.AddSystem(animators, FrameStage.Animation);
+            Host.World.AddSystem(new Mark(Animation, start: false), FrameStage.Animation);
             // The player's planning is timed on its own, outside the frame figure.
             Host.World.AddSystem(new Mark(Planning, start: true), FrameStage.EndOfFrame);
             Autoplay = AutoPlayer.Install(Host.World, input);
@@ -114,6 +121,9 @@ public sealed class GameBench : IBenchmark
         public HeadlessHost Host { get; }
 
         public Stopwatch Planning { get; } = new();
+
+        /// <summary>The animators' pass (<see cref="AnimatorSystem"/>), inside the frame.</summary>
+        public Stopwatch Animation { get; } = new();
 
         public AutoPlayer Autoplay { get; }
 
@@ -180,6 +190,9 @@ public sealed class GameBench : IBenchmark
         var planning = new List<double>();
         var allocs = new List<double>();
         var counts = new List<double>();
+        var animation = new List<double>();
+        var resting = new List<double>();
+        var animatorSystem = AnimatorSystem.Of(game.Host.World);
         var lost = 0;
         Action died = () => lost++;
         game.Player.Died += died;
@@ -191,9 +204,12 @@ public sealed class GameBench : IBenchmark
             // now and then, which no change to the game could remove.
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.Planning.Reset();
+            game.Animation.Reset();
             var t0 = Stopwatch.GetTimestamp();
             game.Host.Step(10);
             var elapsed = Stopwatch.GetElapsedTime(t0);
+            animation.Add(game.Animation.Elapsed.TotalMilliseconds / 10.0);
+            resting.Add(animatorSystem.LastResting);
             allocs.Add((GC.GetAllocatedBytesForCurrentThread() - bytes) / 10.0);
             samples.Add((elapsed - game.Planning.Elapsed).TotalMilliseconds / 10.0);
             planning.Add(game.Planning.Elapsed.TotalMilliseconds / 10.0);
@@ -206,6 +222,10 @@ public sealed class GameBench : IBenchmark
         report.Figure($"frame_units_{units}_live_units", Report.Median(counts), "units");
         report.Figure($"frame_units_{units}_lost_units", lost, "units");
         report.Figure($"frame_units_{units}_frames", samples.Count * 10, "frames");
+        // Of the frame: the animators' pass, and how many animators only moved their clocks on (unseen, nothing due).
+        report.Figure($"frame_ms_units_{units}_animator", Report.Median(animation), "ms");
+        report.Figure($"frame_units_{units}_animators", animatorSystem.Count, "animators");
+        report.Figure($"frame_units_{units}_animators_resting", Report.Median(resting), "animators");
         if (units == 200)
         {
             // Steady state: the typical 10-frame window of the run (deaths and pick-ups are the exceptions).

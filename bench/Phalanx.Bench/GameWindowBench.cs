@@ -4,6 +4,7 @@ using Level;
 using Phalanx.Game.Autoplay;
 using Phalanx.Game.Boot;
 using Phalanx.Platform;
+using Phalanx.Platform.Animation;
 using Phalanx.Platform.Injection;
 using Phalanx.Platform.Input;
 using Phalanx.Platform.Raylib.Hosting;
@@ -19,7 +20,7 @@ namespace Phalanx.Bench;
 /// with its interface on top and physics threaded as shipped, the autoplay player playing the obstacle level
 /// (<see cref="GameBench.ObstacleLevel"/>) with crowds of 250, 1,000 and 3,000 units from the run's start to the
 /// fight's end: every obstacle met, the units lost there and the fight are in the measured frames. Beside the frame
-/// rate, where the frame goes: the world's step, the scene's CPU side (and of it the walk over the renderers), the canvas and the swap. The player's planning
+/// rate, where the frame goes: the world's step (and of it the animators' pass), the scene's CPU side (and of it the walk over the renderers), the canvas and the swap. The player's planning
 /// is timed apart. Without a display it prints why and reports nothing.
 /// </summary>
 public sealed class GameWindowBench : IBenchmark
@@ -48,13 +49,14 @@ public sealed class GameWindowBench : IBenchmark
     }
 
     /// <summary>Reads the host's figures of the frame before, at the start of each frame, and ends the run when the level does.</summary>
-    private sealed class Recorder(WindowHost host, SceneRenderer renderer, Stopwatch planning, PlayerUnitsController player, double warmupSeconds) : IFrameSystem
+    private sealed class Recorder(WindowHost host, SceneRenderer renderer, Stopwatch planning, Stopwatch animation, PlayerUnitsController player, double warmupSeconds) : IFrameSystem
     {
         public readonly List<double> Frames = new(16384);
         public readonly List<double> Step = new(16384);
         public readonly List<double> Scene = new(16384);
         public readonly List<double> Gather = new(16384);
         public readonly List<double> Canvas = new(16384);
+        public readonly List<double> Animation = new(16384);
         public readonly List<double> Triangles = new(16384);
         public readonly List<double> Draws = new(16384);
         public readonly List<double> Swap = new(16384);
@@ -82,6 +84,7 @@ public sealed class GameWindowBench : IBenchmark
                 Triangles.Add(renderer.LastTriangles);
                 Draws.Add(renderer.LastDrawCalls);
                 Canvas.Add(Ms(split.Canvas));
+                Animation.Add(animation.Elapsed.TotalMilliseconds);
                 Swap.Add(Ms(split.Swap));
                 Counts.Add(player.Count);
                 var done = top is State.Complete or State.GameOver
@@ -103,6 +106,7 @@ public sealed class GameWindowBench : IBenchmark
             }
             _planning = planning.Elapsed.TotalMilliseconds;
             planning.Reset();
+            animation.Reset();
             _last = now;
         }
     }
@@ -127,6 +131,13 @@ public sealed class GameWindowBench : IBenchmark
             world.AddSystem(new GameBench.Mark(planning, start: true), FrameStage.EndOfFrame);
             AutoPlayer.Install(world, input);
             world.AddSystem(new GameBench.Mark(planning, start: false), FrameStage.EndOfFrame);
+            // The animators' pass, part of the step, timed on its own.
+            var animation = new Stopwatch();
+            var animators = AnimatorSystem.Of(world);
+            world.RemoveSystem(animators);
+            world.AddSystem(new GameBench.Mark(animation, start: true), FrameStage.Animation);
+            world.AddSystem(animators, FrameStage.Animation);
+            world.AddSystem(new GameBench.Mark(animation, start: false), FrameStage.Animation);
             var player = world.FindObjectOfType<PlayerUnitsController>()!;
             // The menu's reset makes the starting crowd of this size; neutral units then add the usual number.
             player.maxUnits = Math.Max(player.maxUnits, units); // the game's cap raised for the larger crowds
@@ -134,7 +145,7 @@ public sealed class GameWindowBench : IBenchmark
             player.spawnCount = units;
             host.Frame(1f / 60f);
             player.spawnCount = usual;
-            var recorder = new Recorder(host, renderer, planning, player, warmupSeconds);
+            var recorder = new Recorder(host, renderer, planning, animation, player, warmupSeconds);
             world.AddSystem(recorder, FrameStage.Input);
             // The menu caps the game at 60 frames per second; the figure is what the frame costs, so uncapped.
             world.Clock.TargetFrameRate = 0;
@@ -147,6 +158,7 @@ public sealed class GameWindowBench : IBenchmark
             report.Figure($"render_game_fps_units_{units}", 1000.0 / Report.Median(recorder.Frames), "fps");
             report.Figure($"render_game_fps_mean_units_{units}", 1000.0 * recorder.Frames.Count / recorder.Frames.Sum(), "fps");
             report.Figure($"render_game_step_ms_units_{units}", Report.Median(recorder.Step), "ms");
+            report.Figure($"render_game_animator_ms_units_{units}", Report.Median(recorder.Animation), "ms");
             report.Figure($"render_game_scene_ms_units_{units}", Report.Median(recorder.Scene), "ms");
             report.Figure($"render_game_scene_gather_ms_units_{units}", Report.Median(recorder.Gather), "ms");
             report.Figure($"render_game_canvas_ms_units_{units}", Report.Median(recorder.Canvas), "ms");

@@ -16,6 +16,8 @@ public sealed class TallWallViewTests
     [Theory]
     [InlineData(15)]
     [InlineData(25)]
+    // The most a wall holds in one rank, up to 60 rows in one column.
+    [InlineData(60)]
     public void A_narrow_wall_top_and_the_track_ahead_stay_below_the_caption_at_every_column_count(int units)
     {
         using var session = new PlaySession(reshapes: false, scene: GameScene);

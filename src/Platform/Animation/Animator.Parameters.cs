@@ -54,6 +54,7 @@ public sealed partial class Animator
         var i = Param(hash, AnimatorParameterType.Float);
         if (i >= 0)
         {
+            EndRest();
             _floats[i] = value;
         }
     }

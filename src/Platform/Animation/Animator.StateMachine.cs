@@ -168,6 +168,7 @@ public sealed partial class Animator
 
     private void Switch(int l, int state, float normalizedTime)
     {
+        EndRest();
         ref var ls = ref Layer(l);
         if (ls.Entered)
         {
@@ -187,6 +188,7 @@ public sealed partial class Animator
 
     private void StartTransition(int l, int state, float normalizedDuration, float offset)
     {
+        EndRest();
         ref var ls = ref Layer(l);
         EnsureEntered(l);
         if (ls.Next >= 0)
@@ -261,7 +263,8 @@ public sealed partial class Animator
     /// <summary>
     /// Advances the animator; the bones are posed only when <paramref name="pose"/> is true. Everything else runs in
     /// full either way: times, transitions, state behaviours and clip events, so a culled animator is exactly where
-    /// a visible one would be, and its next posed frame shows the current time. With a <paramref name="system"/>, a
+    /// a visible one would be, and its next posed frame shows the current time (between such evaluations a culled
+    /// animator may rest, its clocks alone moving on: see <see cref="TryRest"/>). With a <paramref name="system"/>, a
     /// base layer playing one state alone is posed from the system's shared samples.
     /// </summary>
     internal void Evaluate(float deltaTime, AnimatorSystem? system, bool pose)
@@ -271,6 +274,7 @@ public sealed partial class Animator
             return;
         }
         Bind();
+        EndRest();
         var layers = controller.layers;
         for (var l = 0; l < _layerCount; l++)
         {

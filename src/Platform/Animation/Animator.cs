@@ -51,6 +51,7 @@ public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
 
     private void SetBoolAt(int i, bool value)
     {
+        EndRest();
         if (i >= 64)
         {
             _bools[i] = value;
@@ -79,6 +80,8 @@ public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
         public float Progress, TransitionSeconds;
         public float Weight;
         public bool Entered;
+        // While the animator rests: the current state's time at which it must be evaluated in full again.
+        public float WakeAt;
         public AnimatorStateBehaviour[][] Behaviours;
         public int[][] CurveBones;
     }
@@ -130,6 +133,7 @@ public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
 
     protected internal override void OnDisable()
     {
+        EndRest();
         GameObject.World?.GetService<AnimatorSystem>()?.Remove(this);
         if (!keepAnimatorStateOnDisable)
         {
@@ -147,6 +151,7 @@ public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
             return;
         }
         _bound = controller;
+        EndRest();
         _eventReceivers.Clear();
         if (controller is null)
         {
@@ -230,6 +235,7 @@ public sealed partial class Animator : Behaviour, Assets.ICheckedOnLoad
 
     private void ResetToDefaults()
     {
+        EndRest();
         if (controller is null || _bound != controller)
         {
             return;
@@ -290,8 +296,10 @@ public enum AnimatorCullingMode
     AlwaysAnimate,
 
     /// <summary>
-    /// Unseen, it only advances: state machine, behaviours and clip events run as usual (events fire on time), the
-    /// bones keep their last pose until the character is seen again.
+    /// Unseen, it only advances, and the bones keep their last pose until the character is seen again. Clip events,
+    /// state behaviours and transitions run on time, as when seen; but while nothing other than time can change the
+    /// animator (no behaviour on the states it plays, no cross-fade, no parameter set or state played since), only
+    /// its clocks move on, and its state machine runs again in the frame an event or an exit time falls due.
     /// </summary>
     CullUpdateTransforms,
 }

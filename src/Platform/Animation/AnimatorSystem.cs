@@ -26,6 +26,9 @@ public sealed class AnimatorSystem : IFrameSystem
 
     public int Count => _count;
 
+    /// <summary>Animators whose clocks alone moved on in the last pass: unseen, with nothing due (see <see cref="AnimatorCullingMode"/>).</summary>
+    internal int LastResting { get; private set; }
+
     internal void Add(Animator animator)
     {
         if (animator._systemIndex >= 0)
@@ -99,6 +102,7 @@ public sealed class AnimatorSystem : IFrameSystem
         var dt = world.Clock.DeltaTime;
         var realDt = world.Clock.UnscaledDeltaTime;
         _view.Update(world);
+        var resting = 0;
         // The count and the rows are read each time: an animator enabled during the pass (by a state behaviour or a
         // clip event) is evaluated in this pass, and adding it may have grown the rows.
         for (var i = 0; i < _count; i++)
@@ -111,13 +115,28 @@ public sealed class AnimatorSystem : IFrameSystem
             }
             try
             {
-                a.Evaluate(a.updateMode == AnimatorUpdateMode.UnscaledTime ? realDt : dt, this, !_view.Active || a.cullingMode == AnimatorCullingMode.AlwaysAnimate || _view.Sees(entries[i].Transform.Position, a.cullingRadius));
+                var step = a.updateMode == AnimatorUpdateMode.UnscaledTime ? realDt : dt;
+                var seen = !_view.Active || a.cullingMode == AnimatorCullingMode.AlwaysAnimate || _view.Sees(entries[i].Transform.Position, a.cullingRadius);
+                if (seen)
+                {
+                    a.Evaluate(step, this, pose: true);
+                }
+                else if (a.AdvanceResting(step))
+                {
+                    resting++;
+                }
+                else
+                {
+                    a.Evaluate(step, this, pose: false);
+                    a.TryRest();
+                }
             }
             catch (Exception e) when (!world.ThrowOnCallbackException)
             {
                 Log.Error($"Animator on '{a.Name}' failed: {e}");
             }
         }
+        LastResting = resting;
         if (_holes)
         {
             var w = 0;

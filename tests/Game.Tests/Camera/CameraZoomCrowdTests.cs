@@ -10,6 +10,20 @@ namespace Phalanx.Game.Tests.Camera;
 
 public sealed class CameraZoomCrowdTests
 {
+    [Theory]
+    // Up to full height the range; beyond it 60 more a full height, up to 2.4; a zoom without room beyond stops at 48.
+    [InlineData(-1f, 2.4f, 0f)]
+    [InlineData(0.5f, 2.4f, 24f)]
+    [InlineData(1f, 2.4f, 48f)]
+    [InlineData(2f, 2.4f, 108f)]
+    [InlineData(3f, 2.4f, 132f)]
+    [InlineData(2f, 1f, 48f)]
+    public void A_wall_taller_than_full_height_zooms_on_up_to_the_largest_progression(float progression, float maxProgression, float expected)
+    {
+        var zoom = new CameraProgressionZoom { distances = new Others.FloatRange(0, 48), maxProgression = maxProgression, beyondDistance = 60 };
+        Assert.Equal(expected, zoom.DistanceFor(progression), 3);
+    }
+
     [Fact]
     public void The_wall_height_drives_one_zoom_even_after_a_second_start_up_and_none_after_the_rig_is_gone()
     {

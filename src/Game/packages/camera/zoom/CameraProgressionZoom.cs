@@ -18,8 +18,21 @@ public sealed class CameraProgressionZoom : Asset
     public FloatRange distances = new();
     public Ease ease = Tween.DefaultEase;
 
-    /// <summary>The distance along the axis for a progression; outside 0..1 the end distances.</summary>
-    public float DistanceFor(float progression) => Range.Lerp(distances, progression);
+    /// <summary>
+    /// The largest progression the zoom follows: beyond 1 it backs off by <see cref="beyondDistance"/> more for each
+    /// further full height, for a wall taller than full height (one that stays in a single rank). 1 stops at the far end.
+    /// </summary>
+    public float maxProgression = 1f;
+
+    /// <summary>The distance added for each full height beyond progression 1.</summary>
+    public float beyondDistance;
+
+    /// <summary>The distance along the axis for a progression: below 0 the near end, from 1 to <see cref="maxProgression"/> on past the far end.</summary>
+    public float DistanceFor(float progression)
+    {
+        var p = Math.Clamp(progression, 0f, MathF.Max(1f, maxProgression));
+        return p <= 1f ? Range.Lerp(distances, p) : distances.max + beyondDistance * (p - 1f);
+    }
 
     /// <summary>Zooms to the distance for <paramref name="progression"/>; <paramref name="replay"/>, an earlier zoom of the same transform that has ended, is played again rather than a new one made.</summary>
     public Tween Run(Transform transform, Vector3 direction, float progression, Tween? replay = null) =>
