@@ -183,8 +183,8 @@ public sealed class CrowdBench : IBenchmark
     /// bare Jitter2 carries them, by the crowd's velocity. The bare world gets the layer's own pair rules
     /// (<see cref="BareFilter"/>), so both sides solve the same pairs; the ratio is the layer's cost over that.
     /// A second bare world without any filter, solving every overlapping pair (triggers as solids, a unit's bones
-    /// against each other, kinematic against static), is kept as a stand-in under its own name. Interleaved
-    /// batches, physics steps only.
+    /// against each other, kinematic against static), is kept as a stand-in under its own name. The sides take turns
+    /// step by step, physics steps only; the same ratio measured in batches of steps is kept under its own name.
     /// </summary>
     private static void CompareWithBare(HeadlessHost host, PhysicsWorld physics, Stopwatch ours, Vector3 crowdVelocity, int count, bool quick, Report report)
     {
@@ -199,17 +199,34 @@ public sealed class CrowdBench : IBenchmark
         var oursSamples = new List<double>();
         var bareSamples = new List<double>();
         var unfilteredSamples = new List<double>();
+        var batchedOurs = new List<double>();
+        var batchedBare = new List<double>();
         for (var batch = 0; batch < 10; batch++)
         {
+            // Step by step in turn: each side's step comes right after the others' work, as a game's physics step comes
+            // after the rest of its frame. Run in batches of its own (the way this was first measured), a bare world
+            // finds what it touched in the last step still in the caches, which a world inside a game never does.
+            ours.Reset();
+            long bareTicks = 0;
+            for (var i = 0; i < steps; i++)
+            {
+                host.Step();
+                var t0 = Stopwatch.GetTimestamp();
+                filtered.Step();
+                bareTicks += Stopwatch.GetTimestamp() - t0;
+            }
+            oursSamples.Add(ours.Elapsed.TotalMilliseconds / steps);
+            bareSamples.Add(bareTicks * 1000.0 / Stopwatch.Frequency / steps);
+            unfilteredSamples.Add(unfiltered.Time(steps));
             ours.Reset();
             host.Step(steps);
-            oursSamples.Add(ours.Elapsed.TotalMilliseconds / steps);
-            bareSamples.Add(filtered.Time(steps));
-            unfilteredSamples.Add(unfiltered.Time(steps));
+            batchedOurs.Add(ours.Elapsed.TotalMilliseconds / steps);
+            batchedBare.Add(filtered.Time(steps));
         }
         var o = Report.Median(oursSamples);
         var b = Report.Median(bareSamples);
         var u = Report.Median(unfilteredSamples);
+        report.Figure($"physics_layer_ratio_game_bodies_batched_{count}", Report.Median(batchedOurs) / Report.Median(batchedBare), "ratio");
         report.Figure($"crowd_{count}_bare_jitter_step_ms", b, "ms");
         report.Figure($"physics_layer_ratio_game_bodies_{count}", o / b, "ratio");
         report.Figure($"crowd_{count}_bare_jitter_unfiltered_stand_in_step_ms", u, "ms");
