@@ -10,7 +10,7 @@ namespace Phalanx.Render.Driver;
 /// <summary>
 /// Renders one check scene in a window, saves it and prints what it measured as "key value" lines, so tests
 /// can look at real frames without opening a window in their own process. Exit 2: no display.
-/// Usage: driver sides|sky|effects|window|faults OUT.png
+/// Usage: driver sides|sky|effects|window|faults|pooled OUT.png
 /// </summary>
 public static class Program
 {
@@ -34,6 +34,10 @@ public static class Program
         if (args[0] == "faults")
         {
             return Faults(path);
+        }
+        if (args[0] == "pooled")
+        {
+            return Pooled(path);
         }
         using var world = new World();
         world.MakeCurrent();
@@ -178,6 +182,75 @@ public static class Program
         host.Frame(1f / 60f, fifo);
         var png = File.ReadAllBytes(fifo);
         Console.WriteLine($"fifo_replaced_by_png {(png.Length > 8 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G' ? 1 : 0)}");
+        return 0;
+    }
+
+    /// <summary>
+    /// A crowd, its shadows and sparks built while a level is set up and parked but for a few, as a pool holds them;
+    /// a few frames drawn; then all of it switched on at once, more of one mesh than any frame drew before. Prints
+    /// the bytes the frames after the switch allocate on this thread and the renderers, shadows and particles drawn.
+    /// </summary>
+    private static int Pooled(string path)
+    {
+        const int units = 400;
+        using var world = new World();
+        world.MakeCurrent();
+        RenderScenes.BuildCrowd(world, units, shadows: true, particles: false);
+        var unitObjects = world.FindObjectsOfType<BlobShadow>().Select(s => s.GameObject).ToList();
+        for (var i = 0; i < 60; i++)
+        {
+            var fx = new GameObject($"Spark {i}");
+            fx.Transform.SetParent(unitObjects[i * 6].Transform, false);
+            fx.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.duration = 0.3f;
+            ps.looping = true;
+            ps.startLifetime = 0.45f;
+            ps.startSpeed = 2f;
+            ps.startSize = 0.2f;
+            ps.shape = ParticleShape.Sphere;
+            ps.bursts.Add(new ParticleBurst { time = 0f, count = 14 });
+            // Shown again as a prefab's copy is, set up: it makes room for the most sparks it has alive at once.
+            fx.SetActive(false);
+            fx.SetActive(true);
+        }
+        using var host = new WindowHost(world, new WindowOptions { Width = 540, Height = 960 });
+        using var renderer = new SceneRenderer();
+        renderer.Attach(host);
+        // A few near the camera stay on, then a few far off too (drawn with low-detail meshes): each mesh's instance
+        // buffers on the GPU have grown once.
+        for (var i = 12; i < unitObjects.Count; i++)
+        {
+            unitObjects[i].SetActive(false);
+        }
+        for (var i = 0; i < 10; i++)
+        {
+            host.Frame(1f / 60f);
+            if (i == 4)
+            {
+                for (var u = unitObjects.Count - 12; u < unitObjects.Count; u++)
+                {
+                    unitObjects[u].SetActive(true);
+                }
+            }
+        }
+        foreach (var unit in unitObjects)
+        {
+            unit.SetActive(true);
+        }
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var drawn = 0;
+        for (var i = 0; i < 10; i++)
+        {
+            host.Frame(1f / 60f);
+            drawn = Math.Max(drawn, RenderRegistry.Of(world).ActiveRenderers.Count - renderer.LastCulled);
+        }
+        Console.WriteLine($"pooled_bytes {GC.GetAllocatedBytesForCurrentThread() - before}");
+        host.Frame(1f / 60f, path);
+        Console.WriteLine($"renderers_drawn {drawn}");
+        Console.WriteLine($"shadows {RenderRegistry.Of(world).ActiveShadows.Count}");
+        Console.WriteLine($"particles {RenderRegistry.Of(world).ActiveParticles.Sum(p => p.ParticleCount)}");
         return 0;
     }
 

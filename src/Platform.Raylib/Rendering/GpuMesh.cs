@@ -68,9 +68,10 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>The radius around the mesh's origin that holds every vertex.</summary>
     public float Radius { get; }
 
-    /// <summary>Draws <paramref name="count"/> instances with the bound shader.</summary>
-    public void DrawInstanced(InstanceData[] data, int count)
+    /// <summary>Draws the instances of <paramref name="data"/> with the bound shader.</summary>
+    public void DrawInstanced(ReadOnlySpan<InstanceData> data)
     {
+        var count = data.Length;
         if (count == 0 || IndexCount == 0)
         {
             return;
@@ -99,11 +100,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.UnloadVertexBuffer(_instances[slot]);
         }
         _capacity[slot] = capacity;
-        var zero = new InstanceData[capacity];
-        fixed (InstanceData* z = zero)
-        {
-            _instances[slot] = Rlgl.LoadVertexBuffer(z, capacity * s_stride, true);
-        }
+        // Storage without contents: a draw only reads the instances written just before it.
+        _instances[slot] = Rlgl.LoadVertexBuffer(null, capacity * s_stride, true);
     }
 
     // Expects the vertex array and the instance buffer bound.

@@ -23,8 +23,15 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(PMesh Mesh, ShaderKind Shader), Bucket> _buckets = [];
     private readonly List<Bucket> _bucketList = [];
     private readonly PMesh?[] _lowDetail = new PMesh?[Enum.GetValues<PrimitiveMesh>().Length];
-    private readonly Bucket _shadowBucket = new();
-    private readonly Bucket _particleBucket = new();
+    private readonly InstanceList _shadows = new();
+    private readonly InstanceList _particles = new();
+    // The instances of the renderers drawn this frame, as they are found and with the bucket each goes to, then laid
+    // out bucket after bucket for the draws. Room for every renderer listed or parked (the registry's room), made
+    // when that grows, as a level is set up and fills its pools: a frame that draws more of one mesh than any before
+    // grows nothing.
+    private InstanceData[] _found = [];
+    private Bucket?[] _foundIn = [];
+    private InstanceData[] _instances = [];
     private LitProgram _lit;
     private LitProgram _litFlat;
     private Shader _unlit;
@@ -135,6 +142,8 @@ public sealed class SceneRenderer : IDisposable
         }
         var gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var renderers = registry.ActiveRenderers;
+        MakeRoom(Math.Max(registry.RendererRoom, renderers.Count));
+        var found = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -183,7 +192,23 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
             var color = material?.color ?? PColor.White;
-            bucket.Add(model, color.ToVector4());
+            _found[found].Model = model;
+            _found[found].Color = color.ToVector4();
+            _foundIn[found++] = bucket;
+            bucket.Count++;
+        }
+        // Each bucket's instances side by side, in the order they were found.
+        var offset = 0;
+        foreach (var b in _bucketList)
+        {
+            b.Offset = offset;
+            offset += b.Count;
+            b.Count = 0;
+        }
+        for (var i = 0; i < found; i++)
+        {
+            var b = _foundIn[i]!;
+            _instances[b.Offset + b.Count++] = _found[i];
         }
         LastGatherSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(gatherStart).TotalSeconds;
 
@@ -207,8 +232,21 @@ public sealed class SceneRenderer : IDisposable
                 Rlgl.EnableShader(_unlit.Id);
                 RL.SetShaderValueMatrix(_unlit, _unlitViewProjection, vpUniform);
             }
-            Submit(b);
+            Submit(b.Mesh!, _instances.AsSpan(b.Offset, b.Count));
         }
+    }
+
+    private void MakeRoom(int renderers)
+    {
+        if (_instances.Length >= renderers)
+        {
+            return;
+        }
+        // Half as much again at least, so a scene that keeps building renderers makes room a few times only.
+        var room = Math.Max(renderers, _instances.Length + _instances.Length / 2);
+        _found = new InstanceData[room];
+        _foundIn = new Bucket?[room];
+        _instances = new InstanceData[room];
     }
 
     // The clip w of a point: its depth in front of the camera (1 everywhere in an orthographic view).
@@ -229,8 +267,8 @@ public sealed class SceneRenderer : IDisposable
     private void DrawShadows(RenderRegistry registry, Matrix4x4 vpUniform)
     {
         var shadows = registry.ActiveShadows;
-        _shadowBucket.Count = 0;
-        _shadowBucket.Mesh = PMesh.Get(PrimitiveMesh.Quad);
+        _shadows.Count = 0;
+        _shadows.MakeRoom(Math.Max(registry.ShadowRoom, shadows.Count));
         // The unit quad faces -z; lay it flat on the ground.
         var flat = Matrix4x4.CreateRotationX(MathF.PI / 2f);
         for (var i = 0; i < shadows.Count; i++)
@@ -244,21 +282,21 @@ public sealed class SceneRenderer : IDisposable
                 continue; // the disc lies outside the view: its vertices would still be shaded
             }
             var model = Matrix4x4.CreateScale(s.size) * flat * Matrix4x4.CreateTranslation(p.X, s.groundHeight + 0.02f, p.Z);
-            _shadowBucket.Add(model, new Vector4(0f, 0f, 0f, s.opacity));
+            _shadows.Add(model, new Vector4(0f, 0f, 0f, s.opacity));
         }
-        if (_shadowBucket.Count == 0)
+        if (_shadows.Count == 0)
         {
             return;
         }
         Rlgl.EnableShader(_soft.Id);
         RL.SetShaderValueMatrix(_soft, _softViewProjection, vpUniform);
-        Submit(_shadowBucket);
+        Submit(PMesh.Get(PrimitiveMesh.Quad), _shadows.Instances);
     }
 
     private void DrawParticles(RenderRegistry registry, Camera camera, Matrix4x4 vpUniform)
     {
-        _particleBucket.Count = 0;
-        _particleBucket.Mesh = PMesh.Get(PrimitiveMesh.Quad);
+        _particles.Count = 0;
+        _particles.MakeRoom(registry.ParticleRoom);
         // Camera-facing: the quad's -z normal turned toward the camera.
         var facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
         var systems = registry.ActiveParticles;
@@ -275,23 +313,23 @@ public sealed class SceneRenderer : IDisposable
                 var fade = 1f - ages[i] / lifetimes[i];
                 var model = Matrix4x4.CreateScale(sizes[i]) * facing * Matrix4x4.CreateTranslation(positions[i]);
                 var c = colors[i];
-                _particleBucket.Add(model, new Vector4(c.r, c.g, c.b, c.a * fade));
+                _particles.Add(model, new Vector4(c.r, c.g, c.b, c.a * fade));
             }
         }
-        if (_particleBucket.Count == 0)
+        if (_particles.Count == 0)
         {
             return;
         }
         Rlgl.EnableShader(_soft.Id);
         RL.SetShaderValueMatrix(_soft, _softViewProjection, vpUniform);
-        Submit(_particleBucket);
+        Submit(PMesh.Get(PrimitiveMesh.Quad), _particles.Instances);
     }
 
-    private void Submit(Bucket bucket)
+    private void Submit(PMesh mesh, ReadOnlySpan<InstanceData> instances)
     {
-        var gpu = Upload(bucket.Mesh!);
-        gpu.DrawInstanced(bucket.Data, bucket.Count);
-        LastTriangles += bucket.Count * gpu.IndexCount / 3;
+        var gpu = Upload(mesh);
+        gpu.DrawInstanced(instances);
+        LastTriangles += instances.Length * gpu.IndexCount / 3;
         LastDrawCalls++;
     }
 
@@ -376,21 +414,39 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The renderers of one mesh and one shader drawn this frame: where their instances lie, how many.</summary>
     private sealed class Bucket
     {
         public PMesh? Mesh;
         public ShaderKind Shader;
-        public InstanceData[] Data = new InstanceData[64];
+        public int Offset;
         public int Count;
+    }
+
+    /// <summary>Instances of the one quad drawn in a pass of their own (shadows, particles).</summary>
+    private sealed class InstanceList
+    {
+        private InstanceData[] _data = new InstanceData[64];
+        public int Count;
+
+        public ReadOnlySpan<InstanceData> Instances => _data.AsSpan(0, Count);
+
+        public void MakeRoom(int count)
+        {
+            if (_data.Length < count)
+            {
+                Array.Resize(ref _data, Math.Max(count, _data.Length + _data.Length / 2));
+            }
+        }
 
         public void Add(Matrix4x4 model, Vector4 color)
         {
-            if (Count == Data.Length)
+            if (Count == _data.Length)
             {
-                Array.Resize(ref Data, Data.Length * 2);
+                Array.Resize(ref _data, _data.Length * 2);
             }
-            Data[Count].Model = model;
-            Data[Count].Color = color;
+            _data[Count].Model = model;
+            _data[Count].Color = color;
             Count++;
         }
     }

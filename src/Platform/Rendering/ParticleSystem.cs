@@ -55,6 +55,8 @@ public sealed class ParticleSystem : RenderComponent
     private float _emitCarry;
     private bool _playing;
     private bool _started;
+    // The room this system counts for in its registry's particle room: its buffers' length while listed or parked.
+    private int _countedRoom;
 
     public float Duration => duration;
 
@@ -100,6 +102,17 @@ public sealed class ParticleSystem : RenderComponent
         Array.Resize(ref _lifetime, size);
         Array.Resize(ref _size, size);
         Array.Resize(ref _color, size);
+        CountRoom(OwningWorld is { } world ? RenderRegistry.Of(world) : null);
+    }
+
+    private void CountRoom(RenderRegistry? registry)
+    {
+        var room = IsVisible || Parked ? _position.Length : 0;
+        if (registry is not null && room != _countedRoom)
+        {
+            registry.ParticleRoom += room - _countedRoom;
+            _countedRoom = room;
+        }
     }
 
     public bool IsPlaying => _playing;
@@ -307,6 +320,9 @@ public sealed class ParticleSystem : RenderComponent
         _color[i] = _color[last];
     }
 
-    private protected override void Track(RenderRegistry registry, bool visible, bool keep) =>
+    private protected override void Track(RenderRegistry registry, bool visible, bool keep)
+    {
         RenderRegistry.Track(registry.Particles, ref registry.ParkedParticles, this, visible, keep);
+        CountRoom(registry);
+    }
 }

@@ -25,6 +25,21 @@ public sealed class RenderRegistry : IFrameSystem
     public IReadOnlyList<Camera> ActiveCameras => Cameras;
     public IReadOnlyList<Light> ActiveLights => Lights;
 
+    /// <summary>
+    /// The renderers listed and parked: the most a frame can draw without a new object being built, so room for
+    /// this many drawn renderers, made when it grows (as a level is set up and fills its pools), lasts the level.
+    /// </summary>
+    public int RendererRoom => Renderers.Count + ParkedRenderers;
+
+    /// <summary>The blob shadows listed and parked (see <see cref="RendererRoom"/>).</summary>
+    public int ShadowRoom => Shadows.Count + ParkedShadows;
+
+    /// <summary>
+    /// The particles the systems listed and parked have room for (see <see cref="RendererRoom"/>): the most a frame
+    /// can draw, since a system keeps room for the most particles it has alive at once.
+    /// </summary>
+    public int ParticleRoom { get; internal set; }
+
     /// <summary>The active camera tagged "MainCamera", else the first active camera; null without one.</summary>
     public Camera? MainCamera
     {

@@ -191,6 +191,28 @@ public sealed class FightControllerTests
         Assert.Equal(0, arena.Enemy.Count);
     }
 
+    [Fact]
+    public void A_reserved_fight_of_many_pairs_starts_all_their_kicks_at_once_without_allocating()
+    {
+        // More pairs than the kick routines a crowd keeps for a small fight.
+        const int pairs = 40;
+        using var arena = new Arena(pairs, pairs);
+        arena.Fight.Reserve(pairs);
+        arena.Player.TryActivateKick(arena.Player[0]!, arena.Enemy[0]!);
+        arena.Enemy.TryActivateKick(arena.Enemy[0]!, arena.Player[0]!);
+
+        var bytes = Allocations.Bytes(() =>
+        {
+            for (var i = 1; i < pairs; i++)
+            {
+                arena.Player.TryActivateKick(arena.Player[i]!, arena.Enemy[i]!);
+                arena.Enemy.TryActivateKick(arena.Enemy[i]!, arena.Player[i]!);
+            }
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
     private static bool IsRunning(Arena arena) => arena.Player.GetComponent<_3_Scripts.Gameplay.Units.UnitsMove>()!.IsActive;
 
     [Fact]

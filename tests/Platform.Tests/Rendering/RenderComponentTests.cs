@@ -163,6 +163,37 @@ public sealed class RenderComponentTests
         Assert.Equal((0, 0), (registry.ParkedShadows, registry.ParkedRenderers));
     }
 
+    /// <summary>
+    /// The registry's particle room, which the renderer sizes its sparks' instances by: every system listed or parked
+    /// counts the particles it has room for, one that grows counts its new room, and a destroyed one counts no more.
+    /// </summary>
+    [Fact]
+    public void The_particle_room_counts_listed_and_parked_systems_and_forgets_destroyed_ones()
+    {
+        using var host = new HeadlessHost();
+        var registry = RenderRegistry.Of(host.World);
+        var systems = new List<ParticleSystem>();
+        for (var i = 0; i < 3; i++)
+        {
+            var ps = new GameObject("fx").AddComponent<ParticleSystem>();
+            ps.bursts.Add(new ParticleBurst { time = 0f, count = 30 });
+            ps.GameObject.SetActive(false);
+            ps.GameObject.SetActive(true); // shown set up: room for its burst and one more
+            systems.Add(ps);
+        }
+        systems[1].GameObject.SetActive(false);
+        Assert.Equal(3 * 31, registry.ParticleRoom);
+
+        systems[2].Emit(40); // past its room: it grows, up to twice what it had
+        Assert.Equal(2 * 31 + 62, registry.ParticleRoom);
+
+        EngineObject.DestroyImmediate(systems[0].GameObject);
+        EngineObject.DestroyImmediate(systems[1].GameObject);
+        Assert.Equal(62, registry.ParticleRoom);
+        EngineObject.DestroyImmediate(systems[2].GameObject);
+        Assert.Equal(0, registry.ParticleRoom);
+    }
+
     [Fact]
     public void A_particle_system_has_room_for_its_bursts_before_it_first_emits()
     {

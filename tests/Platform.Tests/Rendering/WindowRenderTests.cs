@@ -86,6 +86,17 @@ public sealed class WindowRenderTests
         Assert.Equal(1, m["fifo_replaced_by_png"][0]);
     }
 
+    [SkippableFact]
+    public void Pooled_renderers_shadows_and_sparks_switched_on_at_once_are_drawn_without_allocating()
+    {
+        var m = Render("pooled");
+        // More of one mesh than the earlier frames drew, and every shadow and spark with them.
+        Assert.True(m["renderers_drawn"][0] > 2000, $"{m["renderers_drawn"][0]} renderers drawn");
+        Assert.Equal(400, m["shadows"][0]);
+        Assert.True(m["particles"][0] > 600, $"{m["particles"][0]} particles");
+        Assert.Equal(0, m["pooled_bytes"][0]);
+    }
+
     [Fact]
     public void Executable_without_a_display_prints_one_line_and_exits_2()
     {

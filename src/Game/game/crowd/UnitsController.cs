@@ -327,6 +327,15 @@ public abstract class UnitsController : Behaviour
         deadContainer?.ReserveChildren(count);
     }
 
+    /// <summary>Makes kick routines ahead until <paramref name="pairs"/> kicks can run at once: a fight's pairs all kicking.</summary>
+    public void ReserveKicks(int pairs)
+    {
+        while (_kicks.Count < pairs)
+        {
+            _kicks.Push(new KickRoutine(this));
+        }
+    }
+
     /// <summary>Units this crowd may still gain in the level ahead.</summary>
     protected virtual int UnitsToCome() => 0;
 
@@ -447,7 +456,7 @@ public abstract class UnitsController : Behaviour
         return kick;
     }
 
-    /// <summary>Kick routines made ahead: more than a fight has running at once.</summary>
+    /// <summary>Kick routines made ahead for a small fight; a larger one reserves its own (<see cref="ReserveKicks"/>).</summary>
     private const int PreparedKicks = 16;
 
     /// <summary>

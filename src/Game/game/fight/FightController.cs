@@ -59,6 +59,9 @@ public sealed class FightController : Behaviour
         }
         // At once: the fight and every pair; then as pairs meet, each pair's two kicks and two hit effects.
         GameObject.World?.ReserveCoroutines(3 * pairs + 1);
+        // Each pair runs a kick routine of either crowd's, and many pairs kick at once.
+        _playerUnitsController.ReserveKicks(pairs);
+        _enemyUnitsController.ReserveKicks(pairs);
     }
 
     /// <summary>Metres over a crowd's top kept in sight, for its count.</summary>
