@@ -83,6 +83,10 @@ public sealed class FightController : Behaviour
     [ValueRange(0, 100)]
     public float reframeSeconds = 0.5f;
 
+    /// <summary>Only a fight in which either side lines up more than this many units is re-framed: a small one fits its first view.</summary>
+    [ValueRange(0, 100000)]
+    public int reframeFrom = 100;
+
     /// <summary>Real seconds the game's time nearly stops for as the front lines meet (0: no hit-stop).</summary>
     public float hitStopSeconds = 0.08f;
 
@@ -211,10 +215,14 @@ public sealed class FightController : Behaviour
         // Scaled time at which the last pair meets.
         private float _endsAt;
 
+        // Whether this fight re-frames the camera as it goes.
+        private bool _reframes;
+
         /// <summary>Waits for the last pair, re-framing the camera on what is left of both crowds on the way.</summary>
-        private bool WaitForLastPair(float seconds)
+        private bool WaitForLastPair(float seconds, int armies)
         {
             _endsAt = Time.ScaledTime + seconds;
+            _reframes = owner.reframeSeconds > 0f && armies > owner.reframeFrom;
             return NextWait();
         }
 
@@ -231,7 +239,7 @@ public sealed class FightController : Behaviour
         {
             var left = _endsAt - Time.ScaledTime;
             var every = owner.reframeSeconds;
-            return every > 0f && left > every ? WaitThen(every, 3) : WaitThen(MathF.Max(left, 0f), 2);
+            return _reframes && left > every ? WaitThen(every, 3) : WaitThen(MathF.Max(left, 0f), 2);
         }
 
         private bool Meet(PlayerUnitsController player, EnemyUnitsController enemy)
@@ -264,7 +272,7 @@ public sealed class FightController : Behaviour
                 owner.StartCoroutine(pair);
             }
             var lastGap = Vector3.Distance(player[pairs - 1]!.Position, enemy[pairs - 1]!.Position);
-            return WaitForLastPair(lastGap * 0.5f / speed);
+            return WaitForLastPair(lastGap * 0.5f / speed, Math.Max(player.Count, enemy.Count));
         }
 
         public override void Reset() => Begin();
