@@ -13,7 +13,7 @@ public sealed class GateLevelTests
 
     // The fifth set: its second level (two pairs of gates side by side) and its last (the biggest fight).
     private const int TwoGatesLevel = 26;
-    private const int LastLevel = 30;
+    internal const int LastLevel = 30;
 
     [Fact]
     public void Every_frame_of_a_gate_level_the_count_badge_shows_the_crowd_and_gates_that_add_show_their_gain()
