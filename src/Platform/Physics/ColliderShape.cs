@@ -99,6 +99,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The body is simulated (not kinematic, not static).</summary>
     public bool Dynamic;
 
+    /// <summary>
+    /// The body's group as the shape went into the simulation: a body's group changes only while it is out of it
+    /// (switched off), and each shape is given these data again as it is added back.
+    /// </summary>
+    public int Group;
+
     /// <summary>What the shape was built from, compared before a kept shape is added back.</summary>
     public ShapeSource Source;
 
@@ -140,6 +146,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         Layer = _object.Layer;
         Dynamic = Body.IsDynamic;
+        Group = Body.Group;
     }
 }
 

@@ -39,6 +39,11 @@ public sealed partial class PhysicsWorld
             Separation = separation,
             RelativeVelocity = V(b.Body.Body.Velocity) - V(a.Body.Body.Velocity),
         };
+        if (!LastStepMultithreaded)
+        {
+            _stepPairs.Add(pair); // the filters run on the stepping thread alone
+            return;
+        }
         lock (_pairLock)
         {
             _stepPairs.Add(pair);

@@ -125,14 +125,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable, IBroadPhas
             }
             return JWorld.DefaultDynamicTreeFilter(proxyA, proxyB);
         }
+        // From what the shapes carry alone (their bodies are only compared, not read): the tree asks this for every
+        // leaf a moved shape's box overlaps, thousands of times a step when ragdolls pile up among a crowd.
+        var trigger = a.IsTrigger || b.IsTrigger;
+        if (!Settings.GetCollision(a.Layer, b.Layer) || (!trigger && !a.Dynamic && !b.Dynamic))
+        {
+            return false;
+        }
         var ba = a.Body;
         var bb = b.Body;
-        if (ba == bb || (ba.Group != 0 && ba.Group == bb.Group) || !Settings.GetCollision(a.Layer, b.Layer))
+        if (ba == bb || (a.Group != 0 && a.Group == b.Group))
         {
             return false;
         }
         // Two solids meet only when one of them is simulated; a trigger needs a body on one side.
-        return a.IsTrigger || b.IsTrigger ? ba.Component is not null || bb.Component is not null : a.Dynamic || b.Dynamic;
+        return !trigger || ba.Component is not null || bb.Component is not null;
     }
 
     /// <summary>
