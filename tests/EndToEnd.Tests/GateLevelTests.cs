@@ -1,8 +1,8 @@
 using System.Globalization;
 using _3_Scripts.Gameplay;
 using _3_Scripts.Gameplay.Units;
-using Pool;
 using Phalanx.Testing;
+using Pool;
 using States;
 using Ui.Hud;
 
