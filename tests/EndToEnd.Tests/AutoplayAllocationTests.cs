@@ -96,6 +96,50 @@ public sealed class AutoplayAllocationTests
         Assert.True(frames > 1000 && fighting > 100, $"{frames} frames of running and fighting, {fighting} of them fighting");
     }
 
+    /// <summary>
+    /// The last level of count gates, after the one before it: the crowd grows to hundreds through its gates, loses
+    /// units at red gates and grows again, then fights an army of over 400. From the level's set-up on, no frame of
+    /// its run or its fight allocates: the room for all of it is made as the level is set up.
+    /// </summary>
+    [Fact]
+    public void Every_frame_of_a_gate_level_allocates_nothing_through_a_fight_of_hundreds()
+    {
+        using var data = new TempFolder("alloc-gates");
+        SavedProgress.SaveLevel(data.Path, GateLevelTests.LastLevel - 1);
+        using var session = new PlaySession(scene: "scenes/game.scene.json", dataFolder: data.Path);
+        session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses > 0, 240f, "the level before ends");
+
+        var frames = 0;
+        var fighting = 0;
+        var most = 0;
+        var army = 0;
+        var allocating = new List<string>();
+        var last = GC.GetAllocatedBytesForCurrentThread();
+        State? before = null;
+        session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses > 1, 240f, "the gate level ends", () =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            var state = session.Top;
+            if (before is State.Game or State.Fight && state is State.Game or State.Fight)
+            {
+                frames++;
+                fighting += state == State.Fight ? 1 : 0;
+                most = Math.Max(most, session.Player.Count);
+                army = Math.Max(army, session.Enemy.Count);
+                if (now > last)
+                {
+                    allocating.Add($"frame {session.Host.World.Clock.FrameCount} ({state}, {session.Player.Count} units): {now - last} B");
+                }
+            }
+            before = state;
+            Allocations.EmptyThreadBuffer();
+            last = GC.GetAllocatedBytesForCurrentThread();
+        });
+
+        Assert.Empty(allocating);
+        Assert.True(most > 400 && army > 400 && fighting > 100, $"a crowd of {most} at most against {army}, {fighting} frames of fighting");
+    }
+
     private sealed class Meter
     {
         public long Start;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using _3_Scripts.Gameplay;
+using _3_Scripts.Gameplay.Units;
 using Phalanx.Testing;
+using Pool;
 using States;
 using Ui.Hud;
 
@@ -13,7 +15,7 @@ public sealed class GateLevelTests
 
     // The fifth set: its second level (two pairs of gates side by side) and its last (the biggest fight).
     private const int TwoGatesLevel = 26;
-    private const int LastLevel = 30;
+    internal const int LastLevel = 30;
 
     [Fact]
     public void Every_frame_of_a_gate_level_the_count_badge_shows_the_crowd_and_gates_that_add_show_their_gain()
@@ -57,6 +59,30 @@ public sealed class GateLevelTests
         Assert.True(gained > 20, $"a gate added {gained}");
         Assert.Equal(gained, biggestPlus);
         Assert.True(session.Player.Count > 150, $"the crowd reached the finish with {session.Player.Count}");
+    }
+
+    [Fact]
+    public void The_menu_copies_the_units_the_gates_may_bring_a_few_a_frame_and_play_finds_them_parked()
+    {
+        using var data = new TempFolder("gates");
+        SavedProgress.SaveLevel(data.Path, LastLevel);
+        using var session = new PlaySession(scene: GameScene, dataFolder: data.Path);
+        var spawner = session.Player.GetComponent<UnitsSpawner>()!;
+        int Parked() => PoolManager.Instance!.CountParked(spawner.unit!.Group);
+        var last = Parked();
+        var copyingFrames = 0;
+        session.RunUntil(() => session.Top != State.Menu, 10f, "play is pressed", () =>
+        {
+            var now = Parked();
+            Assert.InRange(now - last, 0, spawner.copiesPerFrame);
+            copyingFrames += now > last ? 1 : 0;
+            last = now;
+        });
+        // The level's gates bring hundreds: copied over many menu frames, none of them left for the run's start.
+        Assert.True(copyingFrames >= 10, $"{copyingFrames} menu frames copied units");
+        Assert.True(last > 500, $"{last} units parked as play was pressed");
+        Assert.Equal(last, Parked());
+        Assert.Equal(0, spawner.MissingAhead);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class HugeCrowdViewTests
         // zoom runs are counted apart, and no such stretch may outlast one zoom.
         var (easing, longestEase) = (0, 0);
         var (runFrames, fightFrames, most, tallest, deepest) = (0, 0, 0, 0f, 0f);
+        // The camera's height over the fight: at its highest after the move, and at the fight's last frame.
+        var (fightHighest, fightLast) = (0f, 0f);
         session.RunUntil(() => session.Autoplay.Wins + session.Autoplay.Losses > 0, 150f, $"level {level} ends", () =>
         {
             if (session.Top is not (State.Game or State.Fight))
@@ -36,6 +38,11 @@ public sealed class HugeCrowdViewTests
             }
             runFrames += session.Top == State.Game ? 1 : 0;
             fightFrames += session.Top == State.Fight ? 1 : 0;
+            if (session.Top == State.Fight)
+            {
+                fightLast = camera.Transform.Position.Y;
+                fightHighest = MathF.Max(fightHighest, fightLast);
+            }
             var units = session.Player.Units;
             most = Math.Max(most, units.Count);
             var outside = 0;
@@ -78,6 +85,8 @@ public sealed class HugeCrowdViewTests
         var eased = longestEase * session.Host.World.Clock.UnscaledDeltaTime;
         Assert.True(eased <= zoom.zoom!.duration, $"units stood out of view for {eased:F2} s while the camera eased out to them");
         Assert.True(faults.Count == 0, $"{faults.Count} frames with units out of view, the first: " + string.Join("\n", faults.Take(8)));
+        // As the queues shorten the camera closes in on what is left of them.
+        Assert.True(fightLast < 0.8f * fightHighest, $"the fight camera stood {fightHighest:F1} m high and ended at {fightLast:F1} m");
         // The crowd of hundreds ran in ranks: a wall no taller than the camera's full zoom, with depth behind it.
         var formation = session.Player.Transformation;
         Assert.InRange(tallest, 0f, (formation.maxHeight - 1) * formation.distance.Y + 0.5f);

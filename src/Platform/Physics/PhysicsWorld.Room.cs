@@ -20,8 +20,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Gives every fixed body with solid shapes, and every one built later, room for <paramref name="contacts"/>
     /// contacts (no more than bones could lie on it), and the simulation's pool and table of contacts room for twice as
-    /// many, so the step that lays the last of that many bones on the ground allocates nothing. Called as a level's run
-    /// starts, with the bones that may come to lie there; the room is made in the next step and kept for later levels.
+    /// many, so the step that lays the last of that many bones on the ground allocates nothing. Called as a level is set
+    /// up (while the menu shows) and as its run starts, with the bones that may come to lie there; the room is made in
+    /// the next step and kept for later levels.
     /// </summary>
     public void ReserveFixedContacts(int contacts)
     {
@@ -29,8 +30,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        // Rounded up: the room is made in the step after the call, the first of the level's run, and a level a little
-        // larger than the last then needs none.
+        // Rounded up: the room is made in the step after the call, and a level a little larger than the last then needs
+        // none.
         _fixedContactRoom = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Min(contacts, 1 << 24));
         // Twice as many for the contacts a step may begin besides those with the ground (ragdolls landing on ragdolls).
         _room.ReserveArbiters(2 * _fixedContactRoom);

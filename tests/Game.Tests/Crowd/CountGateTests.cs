@@ -166,6 +166,31 @@ public sealed class CountGateTests
         Assert.Equal(14, gate.Added);
     }
 
+    [Fact]
+    public void The_pool_holds_the_units_a_red_gate_kills_and_the_gates_after_it_make_again()
+    {
+        using var w = new CrowdWorld();
+        var crowd = w.Player(6);
+        crowd.maxUnits = 20;
+        var gates = new[]
+        {
+            Gate(GateOperation.Multiply, 10, 0f, 3f, z: 5f),
+            Gate(GateOperation.Subtract, 8, 0f, 3f, z: 10f),
+            Gate(GateOperation.Add, 10, 0f, 3f, z: 15f),
+        };
+        // 6 grow to the cap of 20, 8 of them die and 8 more are made: 22 new units, though never more than 20 alive.
+        Assert.Equal(6 + 22, crowd.ReserveUnits());
+        var group = crowd.GetComponent<_3_Scripts.Gameplay.Units.UnitsSpawner>()!.unit!.Group;
+        var parked = Pool.PoolManager.Instance!.CountParked(group);
+
+        RunPast(w, crowd, gates);
+
+        Assert.Equal(20, crowd.Count);
+        Assert.Equal(8, gates[2].Added);
+        // Every one of them came out of the pool: none was copied in the run.
+        Assert.Equal(parked - 22, Pool.PoolManager.Instance.CountParked(group));
+    }
+
     [Theory]
     [InlineData("\"operation\": \"Multiply\", \"value\": 1", "a Multiply gate's value 1 must be 2 to 10")]
     [InlineData("\"operation\": \"Divide\", \"value\": 11", "a Divide gate's value 11 must be 2 to 10")]

@@ -39,9 +39,12 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
     public override int MaxUnits => maxUnits;
 
     /// <summary>
-    /// The most the crowd can gain in the level ahead, by the track's own arithmetic in running order: every neutral
-    /// unit brings <see cref="spawnCount"/>, a gate that adds or multiplies does so for the whole crowd, and nothing
-    /// is lost; never past <see cref="maxUnits"/>. Every gate gets room for the crowd it may count.
+    /// The most units the crowd can make in the level ahead, by the track's own arithmetic in running order: every
+    /// neutral unit brings <see cref="spawnCount"/> and a gate that adds or multiplies does so for the whole crowd,
+    /// never past <see cref="maxUnits"/>. Reckoned twice: with nothing lost, and with every unit that passes a red gate
+    /// killed by it, as when the whole crowd runs through one. Those units lie where they fell, so the gains after
+    /// the gate make new ones up to the cap again; the larger of the two is the answer. Every gate gets room for the
+    /// crowd it may count.
     /// </summary>
     protected override int UnitsToCome()
     {
@@ -64,23 +67,35 @@ public sealed class PlayerUnitsController : UnitsController, ICheckedOnLoad
             }
         }
         _ahead.Sort(AlongTrack.Instance);
-        var count = Count;
+        int whole = Count, killed = Count, made = 0, madeAfterKills = 0;
         for (var i = 0; i < _ahead.Count; i++)
         {
             var (_, kind, value) = _ahead[i];
-            count = kind switch
-            {
-                -1 or (int)GateOperation.Add => count + value,
-                (int)GateOperation.Multiply => count * value,
-                _ => count,
-            };
-            count = Math.Min(count, maxUnits);
+            made += Pass(ref whole, kind, value, kills: false);
+            madeAfterKills += Pass(ref killed, kind, value, kills: true);
         }
         foreach (var gate in _gates)
         {
-            gate.Reserve(count);
+            gate.Reserve(whole);
         }
-        return Math.Max(0, count - Count);
+        return Math.Max(made, madeAfterKills);
+    }
+
+    // The crowd of alive units after one pick-up or gate in running order, and the units it makes.
+    private int Pass(ref int alive, int kind, int value, bool kills)
+    {
+        var after = kind switch
+        {
+            -1 or (int)GateOperation.Add => alive + value,
+            (int)GateOperation.Multiply => alive * value,
+            (int)GateOperation.Subtract when kills => Math.Max(0, alive - value),
+            (int)GateOperation.Divide when kills => (alive + value - 1) / value,
+            _ => alive,
+        };
+        after = Math.Min(after, maxUnits);
+        var made = Math.Max(0, after - alive);
+        alive = after;
+        return made;
     }
 
     /// <summary>

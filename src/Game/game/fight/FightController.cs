@@ -76,6 +76,17 @@ public sealed class FightController : Behaviour
     /// <summary>Metres each side of a crowd's units kept in sight.</summary>
     public float sideRoom = 1.5f;
 
+    /// <summary>
+    /// Seconds between the fight camera's re-framings while the pairs meet: the view closes in on the crowds as
+    /// their queues shorten (0: the camera holds the pose of its move to the fight).
+    /// </summary>
+    [ValueRange(0, 100)]
+    public float reframeSeconds = 0.5f;
+
+    /// <summary>Only a fight in which either side lines up more than this many units is re-framed: a small one fits its first view.</summary>
+    [ValueRange(0, 100000)]
+    public int reframeFrom = 100;
+
     /// <summary>Real seconds the game's time nearly stops for as the front lines meet (0: no hit-stop).</summary>
     public float hitStopSeconds = 0.08f;
 
@@ -119,7 +130,13 @@ public sealed class FightController : Behaviour
     {
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
-        Include(enemy.Units, ref min, ref max, float.NegativeInfinity, enemy.Position.Z + queueRoom);
+        // The enemy's queue from its front row (the one nearest the player) back by at most the room.
+        var enemyFront = float.PositiveInfinity;
+        for (var i = 0; i < enemy.Units.Count; i++)
+        {
+            enemyFront = MathF.Min(enemyFront, enemy.Units[i].CachedTransform.Position.Z);
+        }
+        Include(enemy.Units, ref min, ref max, float.NegativeInfinity, enemyFront + queueRoom);
         var queueTop = max.Y;
         Include(player.Units, ref min, ref max, float.NegativeInfinity, float.PositiveInfinity);
         if (min.X > max.X)
@@ -188,9 +205,41 @@ public sealed class FightController : Behaviour
                     enemy.StopMove();
                     owner.Finish();
                     return false;
+                case 3:
+                    return Reframe(player, enemy);
                 default:
                     return End();
             }
+        }
+
+        // Scaled time at which the last pair meets.
+        private float _endsAt;
+
+        // Whether this fight re-frames the camera as it goes.
+        private bool _reframes;
+
+        /// <summary>Waits for the last pair, re-framing the camera on what is left of both crowds on the way.</summary>
+        private bool WaitForLastPair(float seconds, int armies)
+        {
+            _endsAt = Time.ScaledTime + seconds;
+            _reframes = owner.reframeSeconds > 0f && armies > owner.reframeFrom;
+            return NextWait();
+        }
+
+        private bool Reframe(PlayerUnitsController player, EnemyUnitsController enemy)
+        {
+            if (Time.ScaledTime < _endsAt)
+            {
+                owner._camera.Reframe(owner.FightFrame(player, enemy));
+            }
+            return NextWait();
+        }
+
+        private bool NextWait()
+        {
+            var left = _endsAt - Time.ScaledTime;
+            var every = owner.reframeSeconds;
+            return _reframes && left > every ? WaitThen(every, 3) : WaitThen(MathF.Max(left, 0f), 2);
         }
 
         private bool Meet(PlayerUnitsController player, EnemyUnitsController enemy)
@@ -223,7 +272,7 @@ public sealed class FightController : Behaviour
                 owner.StartCoroutine(pair);
             }
             var lastGap = Vector3.Distance(player[pairs - 1]!.Position, enemy[pairs - 1]!.Position);
-            return WaitThen(lastGap * 0.5f / speed, 2);
+            return WaitForLastPair(lastGap * 0.5f / speed, Math.Max(player.Count, enemy.Count));
         }
 
         public override void Reset() => Begin();

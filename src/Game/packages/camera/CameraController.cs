@@ -141,6 +141,18 @@ public sealed class CameraController : Behaviour, IInitializable
         return transition.Duration;
     }
 
+    /// <summary>
+    /// During the fight, eases the rig from where it stands to the pose that keeps every one of <paramref name="frame"/>
+    /// in view, as the fight move would; a rig without a camera or a fight transition stays.
+    /// </summary>
+    public void Reframe(ReadOnlySpan<Vector3> frame)
+    {
+        if (toFightTransition is { } transition && (Camera ?? GetComponentInChildren<Phalanx.Platform.Rendering.Camera>(true)) is { } camera)
+        {
+            transition.Reframe(Transform, camera, frame);
+        }
+    }
+
     public float MoveToFight(Vector3 encounterPosition)
     {
         _canTick = false;

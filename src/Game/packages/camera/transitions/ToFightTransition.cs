@@ -55,6 +55,41 @@ public sealed class ToFightTransition : Behaviour
     {
         Kill();
         var rotation = Quat.Euler(targetRotation);
+        var rigAt = PoseFor(rig, camera, frame, rotation);
+        _move = rig.TweenMove(rigAt, duration, _lastMove);
+        _turn = rig.TweenRotate(rotation, duration, _lastTurn);
+        _lastMove = _move;
+        _lastTurn = _turn;
+    }
+
+    /// <summary>
+    /// Eases the rig, already turned to <see cref="targetRotation"/>, from where it stands to the place that keeps
+    /// every one of <paramref name="frame"/> in view: the fight's view following the crowds as they shrink. A turn
+    /// still running goes on.
+    /// </summary>
+    public void Reframe(Transform rig, Camera camera, ReadOnlySpan<Vector3> frame)
+    {
+        var rigAt = PoseFor(rig, camera, frame, Quat.Euler(targetRotation));
+        _move?.Kill();
+        // A move killed this frame leaves the tween list only at the frame's tween pass: each re-framing plays again
+        // one of the moves made before that has ended and left it, so re-framing makes no new tween after the first few.
+        Tween? replay = null;
+        for (var i = 0; i < _reframes.Count && replay is null; i++)
+        {
+            replay = _reframes[i].IsReplayable ? _reframes[i] : null;
+        }
+        _move = rig.TweenMove(rigAt, duration, replay);
+        if (!ReferenceEquals(_move, replay))
+        {
+            _reframes.Add(_move);
+        }
+    }
+
+    private readonly List<Tween> _reframes = new(4);
+
+    // Where the rig goes for the camera under it to hold every one of frame in view at the given orientation.
+    private Vector3 PoseFor(Transform rig, Camera camera, ReadOnlySpan<Vector3> frame, Quaternion rotation)
+    {
         var inverseRig = Quaternion.Inverse(rig.Rotation);
         var relative = inverseRig * camera.Transform.Rotation;
         var offset = Vector3.Transform(camera.Transform.Position - rig.Position, inverseRig);
@@ -83,11 +118,7 @@ public sealed class ToFightTransition : Behaviour
             distance = MathF.Max(distance, MathF.Max(MathF.Abs(x) / tanH, MathF.Abs(y) / tan) - z);
         }
         var cameraAt = target - forward * distance;
-        var rigAt = cameraAt - Vector3.Transform(offset, rotation);
-        _move = rig.TweenMove(rigAt, duration, _lastMove);
-        _turn = rig.TweenRotate(rotation, duration, _lastTurn);
-        _lastMove = _move;
-        _lastTurn = _turn;
+        return cameraAt - Vector3.Transform(offset, rotation);
     }
 
     /// <summary>An instant fight move is not needed by the game; this does nothing.</summary>
