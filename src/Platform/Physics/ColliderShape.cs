@@ -153,15 +153,15 @@ internal sealed class ColliderShape : TransformedShape
 /// <summary>The inputs a collider's shape is built from: its size values, world scale and place on its body.</summary>
 internal readonly record struct ShapeSource(Vector4 Geometry, Vector3 Scale, Vector3 Position, Quaternion Rotation, bool Trigger)
 {
-    /// <summary>
-    /// The same shape within rounding: the place is worked out from world poses, which differ in the last bits from
-    /// one moment to the next even when the collider never moved on its body.
-    /// </summary>
     /// <summary>The same size, scale and kind, wherever on its body: a kept shape can be placed anew instead of built.</summary>
     public bool SameGeometry(in ShapeSource other) =>
         Geometry == other.Geometry && Trigger == other.Trigger
         && Vector3.DistanceSquared(Scale, other.Scale) <= 1e-10f * MathF.Max(1f, Scale.LengthSquared());
 
+    /// <summary>
+    /// The same shape within rounding: the place is worked out from world poses, which differ in the last bits from
+    /// one moment to the next even when the collider never moved on its body.
+    /// </summary>
     public bool Fits(in ShapeSource other) =>
         Geometry == other.Geometry && Trigger == other.Trigger
         && Vector3.DistanceSquared(Scale, other.Scale) <= 1e-10f * MathF.Max(1f, Scale.LengthSquared())
