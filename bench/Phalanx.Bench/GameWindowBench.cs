@@ -113,69 +113,55 @@ public sealed class GameWindowBench : IBenchmark
 
     private static void Measure(string assets, int units, Report report, double warmupSeconds)
     {
-        var data = Path.Combine(Path.GetTempPath(), "phalanx-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        using var game = new WindowGame(assets);
+        var world = game.World;
+        var host = game.Host;
+        var renderer = game.Renderer;
+        var input = game.Input;
+        var container = game.Container;
+        container.Resolve<LevelsManager>().SetLevel(GameBench.ObstacleLevel);
+        container.Resolve<LevelsLoader>().LoadLevel();
+        var planning = new Stopwatch();
+        world.AddSystem(new GameBench.Mark(planning, start: true), FrameStage.EndOfFrame);
+        AutoPlayer.Install(world, input);
+        world.AddSystem(new GameBench.Mark(planning, start: false), FrameStage.EndOfFrame);
+        // The animators' pass, part of the step, timed on its own.
+        var animation = new Stopwatch();
+        var animators = AnimatorSystem.Of(world);
+        world.RemoveSystem(animators);
+        world.AddSystem(new GameBench.Mark(animation, start: true), FrameStage.Animation);
+        world.AddSystem(animators, FrameStage.Animation);
+        world.AddSystem(new GameBench.Mark(animation, start: false), FrameStage.Animation);
+        var player = world.FindObjectOfType<PlayerUnitsController>()!;
+        // The menu's reset makes the starting crowd of this size; neutral units then add the usual number.
+        player.maxUnits = Math.Max(player.maxUnits, units); // the game's cap raised for the larger crowds
+        var usual = player.spawnCount;
+        player.spawnCount = units;
+        host.Frame(1f / 60f);
+        player.spawnCount = usual;
+        var recorder = new Recorder(host, renderer, planning, animation, player, warmupSeconds);
+        world.AddSystem(recorder, FrameStage.Input);
+        // The menu caps the game at 60 frames per second; the figure is what the frame costs, so uncapped.
+        world.Clock.TargetFrameRate = 0;
+        // The executable's own loop: each frame steps the world by the real time since the last one.
+        host.Run();
+        if (warmupSeconds > 0 || recorder.Frames.Count == 0)
         {
-            using var world = new World(seed: 7);
-            using var host = new WindowHost(world, new WindowOptions { Width = 540, Height = 960, DataFolder = data });
-            using var renderer = new SceneRenderer();
-            renderer.Attach(host);
-            using var platform = RaylibPlatform.Install(host);
-            var input = new ScriptedInputSource();
-            GameLauncher.Load(world, new GameOptions { AssetsDir = assets, DataDir = data });
-            InputState.Install(world, input);
-            var container = world.FindObjectsOfType<SceneContext>()[0].Container;
-            container.Resolve<LevelsManager>().SetLevel(GameBench.ObstacleLevel);
-            container.Resolve<LevelsLoader>().LoadLevel();
-            var planning = new Stopwatch();
-            world.AddSystem(new GameBench.Mark(planning, start: true), FrameStage.EndOfFrame);
-            AutoPlayer.Install(world, input);
-            world.AddSystem(new GameBench.Mark(planning, start: false), FrameStage.EndOfFrame);
-            // The animators' pass, part of the step, timed on its own.
-            var animation = new Stopwatch();
-            var animators = AnimatorSystem.Of(world);
-            world.RemoveSystem(animators);
-            world.AddSystem(new GameBench.Mark(animation, start: true), FrameStage.Animation);
-            world.AddSystem(animators, FrameStage.Animation);
-            world.AddSystem(new GameBench.Mark(animation, start: false), FrameStage.Animation);
-            var player = world.FindObjectOfType<PlayerUnitsController>()!;
-            // The menu's reset makes the starting crowd of this size; neutral units then add the usual number.
-            player.maxUnits = Math.Max(player.maxUnits, units); // the game's cap raised for the larger crowds
-            var usual = player.spawnCount;
-            player.spawnCount = units;
-            host.Frame(1f / 60f);
-            player.spawnCount = usual;
-            var recorder = new Recorder(host, renderer, planning, animation, player, warmupSeconds);
-            world.AddSystem(recorder, FrameStage.Input);
-            // The menu caps the game at 60 frames per second; the figure is what the frame costs, so uncapped.
-            world.Clock.TargetFrameRate = 0;
-            // The executable's own loop: each frame steps the world by the real time since the last one.
-            host.Run();
-            if (warmupSeconds > 0 || recorder.Frames.Count == 0)
-            {
-                return;
-            }
-            report.Figure($"render_game_fps_units_{units}", 1000.0 / Report.Median(recorder.Frames), "fps");
-            report.Figure($"render_game_fps_mean_units_{units}", 1000.0 * recorder.Frames.Count / recorder.Frames.Sum(), "fps");
-            report.Figure($"render_game_step_ms_units_{units}", Report.Median(recorder.Step), "ms");
-            report.Figure($"render_game_animator_ms_units_{units}", Report.Median(recorder.Animation), "ms");
-            report.Figure($"render_game_scene_ms_units_{units}", Report.Median(recorder.Scene), "ms");
-            report.Figure($"render_game_scene_gather_ms_units_{units}", Report.Median(recorder.Gather), "ms");
-            report.Figure($"render_game_canvas_ms_units_{units}", Report.Median(recorder.Canvas), "ms");
-            report.Figure($"render_game_swap_ms_units_{units}", Report.Median(recorder.Swap), "ms");
-            report.Figure($"render_game_triangles_units_{units}", Report.Median(recorder.Triangles), "triangles");
-            report.Figure($"render_game_draw_calls_units_{units}", Report.Median(recorder.Draws), "calls");
-            report.Figure($"render_game_longest_frame_ms_units_{units}", recorder.Frames.Max(), "ms");
-            report.Figure($"render_game_live_units_{units}", Report.Median(recorder.Counts), "units");
-            report.Figure($"render_game_lost_units_{units}", recorder.Lost, "units");
-            report.Figure($"render_game_frames_units_{units}", recorder.Frames.Count, "frames");
+            return;
         }
-        finally
-        {
-            if (Directory.Exists(data))
-            {
-                Directory.Delete(data, recursive: true);
-            }
-        }
+        report.Figure($"render_game_fps_units_{units}", 1000.0 / Report.Median(recorder.Frames), "fps");
+        report.Figure($"render_game_fps_mean_units_{units}", 1000.0 * recorder.Frames.Count / recorder.Frames.Sum(), "fps");
+        report.Figure($"render_game_step_ms_units_{units}", Report.Median(recorder.Step), "ms");
+        report.Figure($"render_game_animator_ms_units_{units}", Report.Median(recorder.Animation), "ms");
+        report.Figure($"render_game_scene_ms_units_{units}", Report.Median(recorder.Scene), "ms");
+        report.Figure($"render_game_scene_gather_ms_units_{units}", Report.Median(recorder.Gather), "ms");
+        report.Figure($"render_game_canvas_ms_units_{units}", Report.Median(recorder.Canvas), "ms");
+        report.Figure($"render_game_swap_ms_units_{units}", Report.Median(recorder.Swap), "ms");
+        report.Figure($"render_game_triangles_units_{units}", Report.Median(recorder.Triangles), "triangles");
+        report.Figure($"render_game_draw_calls_units_{units}", Report.Median(recorder.Draws), "calls");
+        report.Figure($"render_game_longest_frame_ms_units_{units}", recorder.Frames.Max(), "ms");
+        report.Figure($"render_game_live_units_{units}", Report.Median(recorder.Counts), "units");
+        report.Figure($"render_game_lost_units_{units}", recorder.Lost, "units");
+        report.Figure($"render_game_frames_units_{units}", recorder.Frames.Count, "frames");
     }
 }

@@ -40,46 +40,31 @@ public sealed class GateLevelBench : IBenchmark
             Console.WriteLine("render_window_gates: skipped, no assets folder with scenes/game.scene.json");
             return;
         }
-        var data = Path.Combine(Path.GetTempPath(), "phalanx-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        using var game = new WindowGame(assets);
+        var world = game.World;
+        var host = game.Host;
+        var input = game.Input;
+        var container = game.Container;
+        var recorder = new Recorder(host, container, world.FindObjectOfType<PlayerUnitsController>()!);
+        recorder.LoadGateLevel();
+        AutoPlayer.Install(world, input);
+        world.AddSystem(recorder, FrameStage.Input);
+        world.Clock.TargetFrameRate = 0;
+        host.Run();
+        if (recorder.Frames.Count == 0)
         {
-            using var world = new World(seed: 7);
-            using var host = new WindowHost(world, new WindowOptions { Width = 540, Height = 960, DataFolder = data });
-            using var renderer = new SceneRenderer();
-            renderer.Attach(host);
-            using var platform = RaylibPlatform.Install(host);
-            var input = new ScriptedInputSource();
-            GameLauncher.Load(world, new GameOptions { AssetsDir = assets, DataDir = data });
-            InputState.Install(world, input);
-            var container = world.FindObjectsOfType<SceneContext>()[0].Container;
-            var recorder = new Recorder(host, container, world.FindObjectOfType<PlayerUnitsController>()!);
-            recorder.LoadGateLevel();
-            AutoPlayer.Install(world, input);
-            world.AddSystem(recorder, FrameStage.Input);
-            world.Clock.TargetFrameRate = 0;
-            host.Run();
-            if (recorder.Frames.Count == 0)
-            {
-                return;
-            }
-            report.Figure("render_gates_fps", 1000.0 / Report.Median(recorder.Frames), "fps");
-            report.Figure("render_gates_fps_at_cap", recorder.AtCap.Count == 0 ? 0 : 1000.0 / Report.Median(recorder.AtCap), "fps");
-            report.Figure("render_gates_frames_at_cap", recorder.AtCap.Count, "frames");
-            report.Figure("render_gates_live_units_max", recorder.MostUnits, "units");
-            report.Figure("render_gates_frames", recorder.Frames.Count, "frames");
-            report.Figure("render_gates_allocated_bytes", recorder.Allocated, "B");
-            report.Figure("render_gates_allocating_frames", recorder.AllocatingFrames, "frames");
-            foreach (var note in recorder.Notes)
-            {
-                Console.WriteLine(note);
-            }
+            return;
         }
-        finally
+        report.Figure("render_gates_fps", 1000.0 / Report.Median(recorder.Frames), "fps");
+        report.Figure("render_gates_fps_at_cap", recorder.AtCap.Count == 0 ? 0 : 1000.0 / Report.Median(recorder.AtCap), "fps");
+        report.Figure("render_gates_frames_at_cap", recorder.AtCap.Count, "frames");
+        report.Figure("render_gates_live_units_max", recorder.MostUnits, "units");
+        report.Figure("render_gates_frames", recorder.Frames.Count, "frames");
+        report.Figure("render_gates_allocated_bytes", recorder.Allocated, "B");
+        report.Figure("render_gates_allocating_frames", recorder.AllocatingFrames, "frames");
+        foreach (var note in recorder.Notes)
         {
-            if (Directory.Exists(data))
-            {
-                Directory.Delete(data, recursive: true);
-            }
+            Console.WriteLine(note);
         }
     }
 
